@@ -1,0 +1,183 @@
+namespace Engine;
+
+public sealed partial class World
+{
+    private const int MaxFixedStepsPerFrame = 10;
+
+    /// <summary>Raised after the late updates, where a host draws (3D scene, canvases, GUI passes, overlays).</summary>
+    public event Action<World>? Drawing;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> real seconds: input, fixed steps (callbacks, then
+    /// systems such as physics), starts, updates, routines, systems, late updates, drawing and GUI,
+    /// end-of-frame routines and the deferred destroys.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        BeginFrame(unscaledDelta);
+        Drawing?.Invoke(this);
+        if (Drawing == null)
+        {
+            RunGui();
+        }
+
+        EndFrame();
+    }
+
+    /// <summary>The first half of a frame, up to and including the late updates; hosts that draw call this, draw, then <see cref="EndFrame"/>.</summary>
+    public void BeginFrame(float unscaledDelta)
+    {
+        if (IsDisposed)
+        {
+            throw new ObjectDisposedException(nameof(World));
+        }
+
+        Current = this;
+        SetFrameOpen(true);
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta))
+        {
+            unscaledDelta = 0f;
+        }
+
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaledDelta;
+        time.UnscaledTime += unscaledDelta;
+        time.RealTimeSinceStartup += unscaledDelta;
+        time.DeltaTime = MathF.Min(unscaledDelta, time.MaximumDeltaTime) * time.TimeScale;
+        time.Time += time.DeltaTime;
+
+        Input.BeginFrame();
+        for (var i = 0; i < m_systemOrder.Count; i++)
+        {
+            m_systemOrder[i].OnFrameStart();
+        }
+
+        RunStarts();
+        RunFixedSteps();
+
+        RunStarts();
+        Walk(m_update, static b => b.OnUpdate(), "OnUpdate");
+        Routines.RunFrame();
+        for (var i = 0; i < m_systemOrder.Count; i++)
+        {
+            m_systemOrder[i].OnAfterUpdate();
+        }
+
+        Walk(m_lateUpdate, static b => b.OnLateUpdate(), "OnLateUpdate");
+        for (var i = 0; i < m_systemOrder.Count; i++)
+        {
+            m_systemOrder[i].OnAfterLateUpdate();
+        }
+    }
+
+    /// <summary>Runs the GUI passes (the GUI system may run several; by default one).</summary>
+    public void RunGui()
+    {
+        if (GuiDriver != null)
+        {
+            GuiDriver(this);
+        }
+        else
+        {
+            RunGuiPass();
+        }
+    }
+
+    /// <summary>Calls <see cref="Behaviour.OnGui"/> once on every live behaviour that has it, in order.</summary>
+    public void RunGuiPass() => Walk(m_gui, static b => b.OnGui(), "OnGui");
+
+    public void EndFrame()
+    {
+        Routines.RunEndOfFrame();
+        for (var i = 0; i < m_systemOrder.Count; i++)
+        {
+            m_systemOrder[i].OnEndOfFrame();
+        }
+
+        ProcessDestroys();
+        SetFrameOpen(false);
+        RunPendingLoads();
+    }
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void Pause(bool paused)
+    {
+        Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause");
+        App.RaisePause(paused);
+    }
+
+    /// <summary>The application is quitting: callbacks, then the quitting notification.</summary>
+    public void Quit()
+    {
+        Walk(m_quit, static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        App.RaiseQuitting();
+    }
+
+    private static readonly Action<Behaviour> s_pauseTrue = static b => b.OnApplicationPause(true);
+    private static readonly Action<Behaviour> s_pauseFalse = static b => b.OnApplicationPause(false);
+
+    private void RunFixedSteps()
+    {
+        var time = Time;
+        time.FixedAccumulator += time.DeltaTime;
+        var steps = 0;
+        while (time.FixedAccumulator >= time.FixedDeltaTime - 1e-6 && time.FixedDeltaTime > 0f)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                time.FixedAccumulator = 0;
+                break;
+            }
+
+            time.FixedAccumulator -= time.FixedDeltaTime;
+            time.FixedTime += time.FixedDeltaTime;
+            time.InFixedStep = true;
+            try
+            {
+                Walk(m_fixedUpdate, static b => b.OnFixedUpdate(), "OnFixedUpdate");
+                for (var i = 0; i < m_systemOrder.Count; i++)
+                {
+                    m_systemOrder[i].OnFixedStep();
+                }
+
+                Routines.RunFixedStep();
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+
+            steps++;
+        }
+    }
+
+    private static void Walk(OrderedBehaviourList list, Action<Behaviour> callback, string name)
+    {
+        list.BeginWalk();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var behaviour = list[i];
+                if (behaviour == null || !behaviour.IsLive || !behaviour.IsStarted)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    callback(behaviour);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{behaviour.GetType().Name}.{name} on '{SafeName(behaviour)}'");
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Input of one world. Hosts (and scripted tests) write raw pointer and key states between frames;
+/// <see cref="BeginFrame"/> turns them into this frame's touches with phases and key edges.
+/// The mouse's left button is pointer 0.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Backquote + 1;
+    private readonly World m_world;
+    private readonly SortedDictionary<int, RawPointer> m_raw = new();
+    private readonly List<Touch> m_touches = new();
+    private readonly List<int> m_removeScratch = new();
+    private readonly bool[] m_keyRaw = new bool[KeyCount];
+    private readonly bool[] m_keyNow = new bool[KeyCount];
+    private readonly bool[] m_keyPrev = new bool[KeyCount];
+    private readonly bool[] m_mouseRaw = new bool[3];
+    private readonly bool[] m_mouseNow = new bool[3];
+    private readonly bool[] m_mousePrev = new bool[3];
+    private readonly List<char> m_textRaw = new();
+    private readonly List<char> m_text = new();
+    private float m_scrollRaw;
+
+    internal InputState(World world)
+    {
+        m_world = world;
+    }
+
+    public IReadOnlyList<Touch> Touches => m_touches;
+
+    public Vector2 MousePosition { get; private set; }
+
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public IReadOnlyList<char> TextInput => m_text;
+
+    /// <summary>Set by the UI event system: whether the pointer with this finger id is over a UI element.</summary>
+    public Func<int, bool>? PointerOverUiQuery { get; set; }
+
+    /// <summary>Raw state of a pointer; a pointer released here reports Ended next frame, then disappears.</summary>
+    public void SetPointer(int fingerId, Vector2 position, bool down)
+    {
+        m_raw.TryGetValue(fingerId, out var raw);
+        raw.Position = position;
+        raw.Down = down;
+        raw.Seen = true;
+        m_raw[fingerId] = raw;
+        if (fingerId == 0)
+        {
+            MousePosition = position;
+            m_mouseRaw[0] = down;
+        }
+    }
+
+    /// <summary>Moves the mouse without pressing (hover).</summary>
+    public void SetMousePosition(Vector2 position)
+    {
+        MousePosition = position;
+        if (m_raw.TryGetValue(0, out var raw))
+        {
+            raw.Position = position;
+            m_raw[0] = raw;
+        }
+    }
+
+    public void SetMouseButton(int button, bool down)
+    {
+        if (button == 0)
+        {
+            SetPointer(0, MousePosition, down);
+        }
+        else if (button is > 0 and < 3)
+        {
+            m_mouseRaw[button] = down;
+        }
+    }
+
+    public void SetKey(Key key, bool down) => m_keyRaw[(int)key] = down;
+
+    public void AddText(char c) => m_textRaw.Add(c);
+
+    public void AddScroll(float delta) => m_scrollRaw += delta;
+
+    /// <summary>Releases everything (focus loss).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(m_keyRaw);
+        Array.Clear(m_mouseRaw);
+        foreach (var id in m_raw.Keys.ToArray())
+        {
+            var raw = m_raw[id];
+            raw.Down = false;
+            m_raw[id] = raw;
+        }
+    }
+
+    public bool GetKey(Key key) => m_keyNow[(int)key];
+
+    public bool GetKeyDown(Key key) => m_keyNow[(int)key] && !m_keyPrev[(int)key];
+
+    public bool GetKeyUp(Key key) => !m_keyNow[(int)key] && m_keyPrev[(int)key];
+
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && m_mouseNow[button];
+
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && m_mouseNow[button] && !m_mousePrev[button];
+
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !m_mouseNow[button] && m_mousePrev[button];
+
+    public bool IsPointerOverUi(int fingerId) => PointerOverUiQuery?.Invoke(fingerId) ?? false;
+
+    internal void BeginFrame()
+    {
+        Array.Copy(m_keyNow, m_keyPrev, KeyCount);
+        Array.Copy(m_keyRaw, m_keyNow, KeyCount);
+        Array.Copy(m_mouseNow, m_mousePrev, 3);
+        Array.Copy(m_mouseRaw, m_mouseNow, 3);
+        m_text.Clear();
+        m_text.AddRange(m_textRaw);
+        m_textRaw.Clear();
+        ScrollDelta = m_scrollRaw;
+        m_scrollRaw = 0f;
+
+        m_touches.Clear();
+        m_removeScratch.Clear();
+        foreach (var pair in m_raw)
+        {
+            var raw = pair.Value;
+            TouchPhase phase;
+            if (raw.Down && !raw.WasDown)
+            {
+                phase = TouchPhase.Began;
+                raw.Start = raw.Position;
+                raw.Last = raw.Position;
+            }
+            else if (raw.Down)
+            {
+                phase = raw.Position == raw.Last ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            else if (raw.WasDown)
+            {
+                phase = TouchPhase.Ended;
+            }
+            else
+            {
+                if (pair.Key != 0)
+                {
+                    m_removeScratch.Add(pair.Key);
+                }
+
+                continue;
+            }
+
+            m_touches.Add(new Touch(pair.Key, raw.Position, raw.Position - raw.Last, phase, raw.Start));
+            raw.Last = raw.Position;
+            raw.WasDown = raw.Down;
+            m_rawUpdates.Add((pair.Key, raw));
+        }
+
+        foreach (var (id, raw) in m_rawUpdates)
+        {
+            m_raw[id] = raw;
+        }
+
+        m_rawUpdates.Clear();
+        foreach (var id in m_removeScratch)
+        {
+            m_raw.Remove(id);
+        }
+    }
+
+    private readonly List<(int, RawPointer)> m_rawUpdates = new();
+
+    private struct RawPointer
+    {
+        public Vector2 Position;
+        public Vector2 Last;
+        public Vector2 Start;
+        public bool Down;
+        public bool WasDown;
+        public bool Seen;
+    }
+}
