@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Edit distance between names, for "did you mean" hints in content errors.</summary>
+/// <summary>Edit distance between names (swapped neighbours count once), for "did you mean" hints in content errors.</summary>
 internal static class NameDistance
 {
     public static int Between(string a, string b)
@@ -10,26 +10,35 @@ internal static class NameDistance
             return int.MaxValue;
         }
 
-        var previous = new int[b.Length + 1];
-        var current = new int[b.Length + 1];
+        var rows = new int[3][];
+        for (var r = 0; r < 3; r++)
+        {
+            rows[r] = new int[b.Length + 1];
+        }
+
         for (var j = 0; j <= b.Length; j++)
         {
-            previous[j] = j;
+            rows[0][j] = j;
         }
 
         for (var i = 1; i <= a.Length; i++)
         {
+            var current = rows[i % 3];
+            var previous = rows[(i - 1) % 3];
+            var beforePrevious = rows[(i + 1) % 3];
             current[0] = i;
             for (var j = 1; j <= b.Length; j++)
             {
-                var cost = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1;
+                var cost = Same(a[i - 1], b[j - 1]) ? 0 : 1;
                 current[j] = Math.Min(Math.Min(current[j - 1] + 1, previous[j] + 1), previous[j - 1] + cost);
+                if (i > 1 && j > 1 && Same(a[i - 1], b[j - 2]) && Same(a[i - 2], b[j - 1]))
+                {
+                    current[j] = Math.Min(current[j], beforePrevious[j - 2] + 1);
+                }
             }
-
-            (previous, current) = (current, previous);
         }
 
-        return previous[b.Length];
+        return rows[a.Length % 3][b.Length];
     }
 
     /// <summary>" (did you mean X?)" for the closest of <paramref name="known"/>, or empty when none is close.</summary>
@@ -49,4 +58,6 @@ internal static class NameDistance
 
         return best != null && bestDistance <= Math.Max(1, name.Length / 4) ? $" (did you mean '{best}'?)" : string.Empty;
     }
+
+    private static bool Same(char x, char y) => char.ToLowerInvariant(x) == char.ToLowerInvariant(y);
 }
