@@ -159,7 +159,7 @@ internal sealed partial class ContentReader
         var type = ContentTypes.Find(name, out var error);
         if (type == null)
         {
-            var missing = error!.StartsWith("unknown", StringComparison.Ordinal) ? name : null;
+            var missing = error!.StartsWith("unknown", StringComparison.Ordinal) && !ContentTypes.IsNearEngineType(name) ? name : null;
             throw Fail(path, $"{error}; expected {expected}", missing);
         }
 

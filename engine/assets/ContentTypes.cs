@@ -34,6 +34,33 @@ internal static class ContentTypes
         }
     }
 
+    /// <summary>
+    /// Whether an unknown name is plainly a misspelt engine type (same letters in another case, or one edit
+    /// away from a longer name): such a name is an error even where the game's own types cannot be checked.
+    /// </summary>
+    public static bool IsNearEngineType(string name)
+    {
+        lock (s_lock)
+        {
+            EnsureIndex();
+            var engine = typeof(EngineObject).Assembly;
+            foreach (var (simple, types) in s_bySimpleName!)
+            {
+                if (types[0].Assembly != engine || simple == name)
+                {
+                    continue;
+                }
+
+                if (string.Equals(simple, name, StringComparison.OrdinalIgnoreCase) || (simple.Length >= 6 && NameDistance.Between(simple, name) <= 1))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The type named <paramref name="name"/>; null when none, with the reason in <paramref name="error"/>.</summary>
     public static Type? Find(string name, out string? error)
     {
