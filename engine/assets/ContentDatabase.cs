@@ -75,7 +75,14 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
         var normalized = Normalize(path, path);
         var file = normalized + ".scene.json";
         using var document = ReadDocument(file);
-        return ContentReader.ReadScene(this, file, document.RootElement);
+        try
+        {
+            return ContentReader.ReadScene(this, file, document.RootElement);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidCastException or NotSupportedException or MemberAccessException or System.Reflection.TargetInvocationException)
+        {
+            throw new ContentException(file, "$", $"loading failed: {e.GetType().Name}: {e.Message}", inner: e);
+        }
     }
 
     /// <summary>Loads (once) the asset at <paramref name="path"/>; throws <see cref="ContentException"/> when it is missing or broken.</summary>
@@ -362,10 +369,15 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
                     return asset;
             }
         }
-        catch
+        catch (ContentException)
         {
             m_cache.Remove(file);
             throw;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidCastException or NotSupportedException or MemberAccessException or System.Reflection.TargetInvocationException)
+        {
+            m_cache.Remove(file);
+            throw new ContentException(file, "$", $"loading failed: {e.GetType().Name}: {e.Message}", inner: e);
         }
     }
 

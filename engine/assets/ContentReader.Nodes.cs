@@ -152,14 +152,8 @@ internal sealed partial class ContentReader
             throw Fail(path, "missing \"type\": the component's type name");
         }
 
-        Type type;
-        try
+        if (ResolveComponentType(typeName, Prop(path, "type")) is not Type type)
         {
-            type = ResolveType(typeName, Prop(path, "type"), typeof(Component), "a component type");
-        }
-        catch (ContentException e) when (e.MissingType != null && m_database.TolerateMissingTypes)
-        {
-            m_database.NoteSkipped(e);
             return;
         }
 
@@ -264,14 +258,8 @@ internal sealed partial class ContentReader
             return;
         }
 
-        Type type;
-        try
+        if (ResolveComponentType(typeName, Prop(path, "type")) is not Type type)
         {
-            type = ResolveType(typeName, Prop(path, "type"), typeof(Component), "a component type");
-        }
-        catch (ContentException e) when (e.MissingType != null && m_database.TolerateMissingTypes)
-        {
-            m_database.NoteSkipped(e);
             return;
         }
 
@@ -298,6 +286,20 @@ internal sealed partial class ContentReader
             var fieldsPath = Prop(path, "fields");
             ExpectKind(fields, JsonValueKind.Object, fieldsPath, "an object of field values");
             ApplyFields(component, component.GetType(), fields, fieldsPath, null);
+        }
+    }
+
+    /// <summary>A component type name; null when it names a type of an assembly not loaded and such types are skipped.</summary>
+    private Type? ResolveComponentType(JsonElement typeName, string path)
+    {
+        try
+        {
+            return ResolveType(typeName, path, typeof(Component), "a component type");
+        }
+        catch (ContentException e) when (e.MissingType != null && m_database.TolerateMissingTypes)
+        {
+            m_database.NoteSkipped(e);
+            return null;
         }
     }
 

@@ -205,10 +205,14 @@ internal sealed partial class ContentReader
                 ExpectKind(value, JsonValueKind.Number, path, $"a number ({TypeNames.Of(type)})");
                 if (code == TypeCode.Decimal)
                 {
-                    return value.GetDecimal();
+                    return value.TryGetDecimal(out var exact) ? exact : throw Fail(path, $"{value.GetRawText()} is out of range for a decimal");
                 }
 
-                var number = value.GetDouble();
+                if (!value.TryGetDouble(out var number) || !double.IsFinite(number))
+                {
+                    throw Fail(path, $"{value.GetRawText()} is out of range for {TypeNames.Expect(type)}");
+                }
+
                 if (code == TypeCode.Single)
                 {
                     var single = (float)number;
@@ -279,7 +283,7 @@ internal sealed partial class ContentReader
                     return large;
                 }
 
-                return value.GetDouble();
+                return value.TryGetDouble(out var real) && double.IsFinite(real) ? real : throw Fail(path, $"{value.GetRawText()} is out of range for a number");
             default:
                 throw Fail(path, $"expected a string, number or boolean, found {Describe(value)}");
         }

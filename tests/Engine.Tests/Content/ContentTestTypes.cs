@@ -149,6 +149,14 @@ internal sealed class PlainPart : Component
     public string type = string.Empty;
 }
 
+internal sealed class ThrowingPart : Component
+{
+    public ThrowingPart()
+    {
+        throw new InvalidOperationException("boom");
+    }
+}
+
 internal sealed class LinkSettings : SettingsAsset
 {
     public int m_level;
