@@ -124,7 +124,8 @@ internal sealed class SaveDocument
             foreach (var entry in m_entries)
             {
                 writer.WritePropertyName(entry.Key);
-                writer.WriteRawValue(entry.Value, skipInputValidation: false);
+                using var value = JsonDocument.Parse(entry.Value, new JsonDocumentOptions { MaxDepth = 512 });
+                value.RootElement.WriteTo(writer);
             }
 
             writer.WriteEndObject();

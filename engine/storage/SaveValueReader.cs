@@ -124,6 +124,13 @@ internal sealed class SaveValueReader
             return known;
         }
 
+        // Only the declared type or a known type is ever created; a concrete declared type also reads
+        // records of a renamed class.
+        if (!target.IsAbstract && !target.IsInterface && target != typeof(object) && SaveTypes.TagOf(target, out _) == SaveTypes.RecordTag)
+        {
+            return target;
+        }
+
         throw Fail(path, $"the type {name} is not one of the known types for {SaveTypes.Name(target)}");
     }
 
