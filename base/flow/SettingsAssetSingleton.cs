@@ -4,9 +4,10 @@ namespace QuenLib;
 
 /// <summary>
 /// Base of authored settings assets that register themselves as the single instance of their type
-/// (<typeparamref name="T"/>, the concrete type) when they are loaded.
+/// (<typeparamref name="T"/>, the concrete type) when they are loaded. Subclasses that override
+/// <see cref="OnLoaded"/> call the base first.
 /// </summary>
-public abstract class SettingsAssetSingleton<T> : EngineObject
+public abstract class SettingsAssetSingleton<T> : SettingsAsset
     where T : SettingsAssetSingleton<T>
 {
     /// <summary>Registers this asset as the single <typeparamref name="T"/>; from then on <see cref="SingletonHelper.Get{T}"/> returns it.</summary>
@@ -14,5 +15,10 @@ public abstract class SettingsAssetSingleton<T> : EngineObject
     {
         Singleton<T>.InitialiseGeneric(this);
         Singleton<T>.SetPermanent();
+    }
+
+    protected override void OnLoaded()
+    {
+        SetSingleton();
     }
 }
