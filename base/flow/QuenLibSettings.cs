@@ -27,6 +27,9 @@ public sealed class QuenLibSettings : SettingsAssetSingleton<QuenLibSettings>
     [Authored]
     internal int m_targetFPS = 60;
 
+    /// <summary>The translation table (tab-separated text); none until one is authored.</summary>
+    public TextAsset? TranslationFile;
+
     /// <summary>Text that unlocks the debug menu; authored in the settings asset.</summary>
     [Authored]
     internal string m_cheatManagerPassword = string.Empty;
