@@ -344,7 +344,7 @@ public class SaveManager : Behaviour
         }
     }
 
-    /// <summary>Moves the save from its file into the preference store once; the marker is set only after the records are there.</summary>
+    /// <summary>Moves the save from its file into the preference store once; the marker is set only after version and records are there.</summary>
     private void MigrateToPreferences()
     {
         if (m_saveSettings.Location != SaveLocation.File)
@@ -363,8 +363,9 @@ public class SaveManager : Behaviour
             return;
         }
 
+        // The version goes along: a store without one would be read as whatever version a later build writes.
         m_saveSettings.Location = SaveLocation.Preferences;
-        if (!Store(MAIN_DATA_KEY, MainData) || !Store(SETTINGS_DATA_KEY, SettingsData))
+        if (!Store(VERSION_KEY, SaveVersion) || !Store(MAIN_DATA_KEY, MainData) || !Store(SETTINGS_DATA_KEY, SettingsData))
         {
             m_saveSettings.Location = SaveLocation.File;
             Log.Error($"The save could not be moved into the preference store; it stays in the {m_saveFile!.Description}");
