@@ -223,6 +223,32 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void CustomWait_IsPolledEachFrame()
+    {
+        var wait = new Gate();
+        var done = false;
+        m_runner.StartRoutine(Body());
+        m_host.Frames(3);
+        Assert.False(done);
+        wait.open = true;
+        m_host.Frame();
+        Assert.True(done);
+
+        IEnumerator Body()
+        {
+            yield return wait;
+            done = true;
+        }
+    }
+
+    private sealed class Gate : IRoutineWait
+    {
+        public bool open;
+
+        public bool KeepWaiting => !open;
+    }
+
     private sealed class Runner : Behaviour
     {
         public Action? onUpdate;
