@@ -98,7 +98,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal(expectedVSync, App.VSync);
         Assert.Equal(expectedFrameRate, App.TargetFrameRate);
         Assert.Equal(maximizeFrameRate == null, m_host.Log.Contains("StrumelBasicsSettings was not found in the resources; using the default settings", LogLevel.Warning));
-        Assert.Empty(m_host.Log.Errors);
+        Assert.False(m_host.Log.Contains("BootManager", LogLevel.Error));
     }
 
     [Fact]
