@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tests.Content;
 using Korvalet;
 using Korvalet.Internal.Strumel.Basics;
 

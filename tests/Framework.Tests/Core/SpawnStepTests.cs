@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Engine.Tests.Content;
 using Korvalet;
 using static Framework.Tests.Core.Trace;
 
