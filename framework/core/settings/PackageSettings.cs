@@ -1,0 +1,34 @@
+using Engine;
+
+namespace Korvalet.Internal.Settings;
+
+/// <summary>
+/// Base of the framework's settings assets, each found in the resources under its type name
+/// (<see cref="TYPE_STRING"/>). Loaded on the first <see cref="Get"/> and kept for the run.
+/// </summary>
+public abstract class PackageSettings<T> : EngineObject
+    where T : PackageSettings<T>
+{
+    /// <summary>The asset's resource name: <typeparamref name="T"/>'s name without namespace.</summary>
+    public static readonly string TYPE_STRING = typeof(T).Name;
+
+    private static T? instance;
+    private static bool resetRegistered;
+
+    /// <summary>The settings asset, or none when the resources have none (the load is tried again next call).</summary>
+    public static T? Get()
+    {
+        if (!EngineObject.IsAlive(instance))
+        {
+            if (!resetRegistered)
+            {
+                resetRegistered = true;
+                StaticStateReset.Register(static () => instance = null);
+            }
+
+            instance = PackageSettingsSource.Load(typeof(T), TYPE_STRING) as T;
+        }
+
+        return instance;
+    }
+}
