@@ -56,12 +56,12 @@ public abstract partial class Neuron
             __historyIndex++;
             if (callbacks.TryGetValue(stimulus, out var plain))
             {
-                RunCallbacks(stimulus, plain);
+                Dispatch(stimulus, plain, static e => e.callback());
             }
 
             if (callbackRoutines.TryGetValue(stimulus, out var routines))
             {
-                RunRoutineCallbacks(stimulus, routines);
+                Dispatch(stimulus, routines, static e => StartRoutine(e));
             }
         }
         finally
@@ -208,11 +208,13 @@ public abstract partial class Neuron
         list.Insert(low, entry);
     }
 
-    private static void RunCallbacks(Stimulus stimulus, List<Registered<StimulusCallback>> list)
+    /// <summary>Calls the live entries of <paramref name="list"/> in order, logging each error, then drops destroyed ones.</summary>
+    private static void Dispatch<TCallback>(Stimulus stimulus, List<Registered<TCallback>> list, Action<Registered<TCallback>> call)
+        where TCallback : Delegate
     {
         // Walk a copy: callbacks may create or destroy components, which changes the list.
         var count = list.Count;
-        var snapshot = ArrayPool<Registered<StimulusCallback>>.Shared.Rent(count);
+        var snapshot = ArrayPool<Registered<TCallback>>.Shared.Rent(count);
         list.CopyTo(snapshot);
         try
         {
@@ -226,7 +228,7 @@ public abstract partial class Neuron
 
                 try
                 {
-                    entry.callback();
+                    call(entry);
                 }
                 catch (Exception e)
                 {
@@ -236,48 +238,21 @@ public abstract partial class Neuron
         }
         finally
         {
-            ArrayPool<Registered<StimulusCallback>>.Shared.Return(snapshot, clearArray: true);
+            ArrayPool<Registered<TCallback>>.Shared.Return(snapshot, clearArray: true);
         }
 
         list.RemoveAll(static e => e.owner.IsDestroyed);
     }
 
-    private static void RunRoutineCallbacks(Stimulus stimulus, List<Registered<StimulusRoutineCallback>> list)
+    /// <summary>Runs a routine callback up to its first yield on its component, or on the updater when the component is not active and enabled.</summary>
+    private static void StartRoutine(Registered<StimulusRoutineCallback> entry)
     {
-        var count = list.Count;
-        var snapshot = ArrayPool<Registered<StimulusRoutineCallback>>.Shared.Rent(count);
-        list.CopyTo(snapshot);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var entry = snapshot[i];
-                if (entry.owner.IsDestroyed)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    var routine = entry.callback();
-                    Behaviour host = entry.owner.IsActiveAndEnabled
-                        ? entry.owner
-                        : UniversalUpdater.GetInstance()
-                          ?? throw new InvalidOperationException($"No {nameof(UniversalUpdater)} to run the routine of the inactive '{entry.owner.Name}'");
-                    host.StartRoutine(routine);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"{entry.owner.GetType().Name}.{entry.callback.Method.Name} failed on stimulus {stimulus}");
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<Registered<StimulusRoutineCallback>>.Shared.Return(snapshot, clearArray: true);
-        }
-
-        list.RemoveAll(static e => e.owner.IsDestroyed);
+        var routine = entry.callback();
+        Behaviour host = entry.owner.IsActiveAndEnabled
+            ? entry.owner
+            : UniversalUpdater.GetInstance()
+              ?? throw new InvalidOperationException($"No {nameof(UniversalUpdater)} to run the routine of the inactive '{entry.owner.Name}'");
+        host.StartRoutine(routine);
     }
 
     private readonly struct Registered<TCallback>

@@ -24,7 +24,7 @@ public abstract class Prime<T> : Singleton<T>
         catch (Exception e)
         {
             var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-            Log.Exception(cause, "The prime " + name + " failed to initialize, aborting.");
+            Log.Error("The prime " + name + " failed to initialize, aborting." + Environment.NewLine + cause);
         }
     }
 }

@@ -1,21 +1,18 @@
 using System.Reflection;
 using Engine;
 using Korvalet;
+using static Framework.Tests.Core.Trace;
 
 namespace Framework.Tests.Core;
 
 [Collection("Engine")]
 public sealed class SpawnStepTests : IDisposable
 {
-    private static readonly List<string> Calls = new();
-    private static readonly Dictionary<string, Action> Actions = new();
-    private static string s_nextLabel = "?";
     private readonly TestHost m_host = new();
 
     public SpawnStepTests()
     {
-        Calls.Clear();
-        Actions.Clear();
+        Trace.Clear();
     }
 
     public void Dispose() => m_host.Dispose();
@@ -178,27 +175,8 @@ public sealed class SpawnStepTests : IDisposable
     private static T Add<T>(SceneObject obj, string label)
         where T : Labelled, new()
     {
-        s_nextLabel = label;
+        NextLabel = label;
         return obj.AddComponent<T>();
-    }
-
-    private abstract class Labelled : BoostedBehaviour
-    {
-        protected Labelled()
-        {
-            Label = s_nextLabel;
-        }
-
-        public string Label { get; }
-
-        protected void Record(string step)
-        {
-            Calls.Add(Label + ":" + step);
-            if (Actions.TryGetValue(Label + ":" + step, out var action))
-            {
-                action();
-            }
-        }
     }
 
     private sealed class Hooked : Labelled

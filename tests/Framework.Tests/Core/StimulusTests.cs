@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Korvalet;
+using static Framework.Tests.Core.Trace;
 
 namespace Framework.Tests.Core;
 
@@ -10,15 +11,11 @@ public sealed class StimulusTests : IDisposable
     private const string OutsideSend =
         "Stimulus data cannot only be requested inside stimulus callbacks. It also cannot be requested after first yield in IEnumerators.";
 
-    private static readonly List<string> Calls = new();
-    private static readonly Dictionary<string, Action> Actions = new();
-    private static string s_nextLabel = "?";
     private readonly TestHost m_host = new();
 
     public StimulusTests()
     {
-        Calls.Clear();
-        Actions.Clear();
+        Trace.Clear();
     }
 
     public void Dispose() => m_host.Dispose();
@@ -237,7 +234,7 @@ public sealed class StimulusTests : IDisposable
         var obj = new SceneObject("asks");
         obj.SetActive(false);
         obj.AddComponent<NoCallbacks>();
-        s_nextLabel = "S";
+        NextLabel = "S";
         obj.AddComponent<ActivityAsker>().wish = active;
 
         obj.SetActive(true);
@@ -251,7 +248,7 @@ public sealed class StimulusTests : IDisposable
     {
         var obj = new SceneObject("sleeper");
         obj.SetActive(false);
-        s_nextLabel = "S";
+        NextLabel = "S";
         obj.AddComponent<ActivityAsker>().wish = true;
 
         new SceneObject("flush").AddComponent<NoCallbacks>();
@@ -275,27 +272,8 @@ public sealed class StimulusTests : IDisposable
     private static T Add<T>(string label)
         where T : Labelled, new()
     {
-        s_nextLabel = label;
+        NextLabel = label;
         return new SceneObject(label).AddComponent<T>();
-    }
-
-    private abstract class Labelled : Neuron
-    {
-        protected Labelled()
-        {
-            Label = s_nextLabel;
-        }
-
-        public string Label { get; }
-
-        protected void Record(string what)
-        {
-            Calls.Add(Label + ":" + what);
-            if (Actions.TryGetValue(Label + ":" + what, out var action))
-            {
-                action();
-            }
-        }
     }
 
     private sealed class OrderZero : Labelled
