@@ -4,9 +4,9 @@ namespace Korvalet.Internal.Settings;
 
 /// <summary>
 /// Base of the framework's settings assets, each found in the resources under its type name
-/// (<see cref="TYPE_STRING"/>). Loaded on the first <see cref="Get"/> and kept for the run.
+/// (content/resources/<see cref="TYPE_STRING"/>.asset.json). Loaded on the first <see cref="Get"/> and kept for the run.
 /// </summary>
-public abstract class PackageSettings<T> : EngineObject
+public abstract class PackageSettings<T> : SettingsAsset
     where T : PackageSettings<T>
 {
     /// <summary>The asset's resource name: <typeparamref name="T"/>'s name without namespace.</summary>
@@ -26,7 +26,8 @@ public abstract class PackageSettings<T> : EngineObject
                 StaticStateReset.Register(static () => instance = null);
             }
 
-            instance = PackageSettingsSource.Load(typeof(T), TYPE_STRING) as T;
+            var loaded = Assets.Resource<T>(TYPE_STRING);
+            instance = EngineObject.IsAlive(loaded) ? loaded : null;
         }
 
         return instance;

@@ -1,6 +1,6 @@
 using Engine;
+using Engine.Tests.Content;
 using Korvalet;
-using Korvalet.Internal.Settings;
 using Korvalet.Internal.Strumel.Basics;
 
 namespace Framework.Tests.Core;
@@ -16,7 +16,6 @@ public sealed class BootTests : IDisposable
     {
         s_probe = null;
         s_failArmed = false;
-        PackageSettingsSource.Load = static (_, _) => null;
         m_host.Dispose();
     }
 
@@ -88,44 +87,55 @@ public sealed class BootTests : IDisposable
     [InlineData(false, true, -1)]
     public void FrameRateSetupFollowsTheBasicsSettings(bool? maximizeFrameRate, bool expectedVSync, int expectedFrameRate)
     {
-        PackageSettingsSource.Load = (type, name) =>
-            maximizeFrameRate is { } maximize && name == "StrumelBasicsSettings"
-                ? new StrumelBasicsSettings { maximizeFrameRate = maximize }
-                : null;
+        using var content = new ContentFolder();
+        if (maximizeFrameRate is { } maximize)
+        {
+            content.With("resources/StrumelBasicsSettings.asset.json", BasicsSettings(maximize));
+        }
 
-        m_host.Boot();
+        using var host = content.Host();
+        host.Boot();
 
         Assert.Equal(expectedVSync, App.VSync);
         Assert.Equal(expectedFrameRate, App.TargetFrameRate);
-        Assert.Equal(maximizeFrameRate == null, m_host.Log.Contains("StrumelBasicsSettings was not found in the resources; using the default settings", LogLevel.Warning));
-        Assert.False(m_host.Log.Contains("BootManager", LogLevel.Error));
+        Assert.Equal(maximizeFrameRate == null, host.Log.Contains("StrumelBasicsSettings was not found in the resources; using the default settings", LogLevel.Warning));
+        Assert.False(host.Log.Contains("BootManager", LogLevel.Error));
+        Assert.NotNull(UniversalUpdater.GetInstance());
     }
 
     [Fact]
-    public void SettingsAreLoadedByTypeNameAndCachedOnlyWhenFound()
+    public void SettingsAreFoundByTypeNameAndLoadedAgainUntilFound()
     {
-        var loads = new List<string>();
-        StrumelBasicsSettings? available = null;
-        PackageSettingsSource.Load = (_, name) =>
-        {
-            loads.Add(name);
-            return available;
-        };
+        using var content = new ContentFolder();
+        using var host = content.Host();
 
+        Assert.Equal("StrumelBasicsSettings", StrumelBasicsSettings.TYPE_STRING);
         Assert.Null(StrumelBasicsSettings.Get());
-        Assert.Null(StrumelBasicsSettings.Get());
-        Assert.Equal(new[] { "StrumelBasicsSettings", "StrumelBasicsSettings" }, loads);
 
-        available = new StrumelBasicsSettings();
-        Assert.Same(available, StrumelBasicsSettings.Get());
-        Assert.Same(available, StrumelBasicsSettings.Get());
-        Assert.Equal(3, loads.Count);
+        content.With("resources/StrumelBasicsSettings.asset.json", BasicsSettings(false));
+        var loaded = StrumelBasicsSettings.Get();
 
-        EngineObject.DestroyImmediate(available);
-        available = new StrumelBasicsSettings();
-        Assert.Same(available, StrumelBasicsSettings.Get());
-        Assert.Equal(4, loads.Count);
+        Assert.NotNull(loaded);
+        Assert.False(loaded.maximizeFrameRate);
+        Assert.Same(loaded, StrumelBasicsSettings.Get());
+        Assert.Same(loaded, StrumelBasicsSettings.GetOrDefault());
     }
+
+    [Fact]
+    public void ShippedBasicsSettingsKeepTheDefaults()
+    {
+        m_host.Boot();
+
+        var settings = StrumelBasicsSettings.Get();
+
+        Assert.NotNull(settings);
+        Assert.False(settings.resetDataAtStartup);
+        Assert.True(settings.maximizeFrameRate);
+        Assert.False(m_host.Log.Contains("StrumelBasicsSettings", LogLevel.Warning));
+    }
+
+    private static string BasicsSettings(bool maximize) =>
+        "{ \"type\": \"StrumelBasicsSettings\", \"maximizeFrameRate\": " + (maximize ? "true" : "false") + " }";
 
     private static int IndexOf(IReadOnlyList<BootManager.ScheduledMethod> schedule, Type type, string method)
     {

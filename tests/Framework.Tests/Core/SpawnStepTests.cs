@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Engine.Tests.Content;
 using Korvalet;
 using static Framework.Tests.Core.Trace;
 
@@ -165,12 +166,47 @@ public sealed class SpawnStepTests : IDisposable
         Assert.NotSame(original, copy);
     }
 
+    [Fact]
+    public void LoadedSceneRunsItsSpawnStepsBeforeTheOtherCreationCallbacks()
+    {
+        using var content = new ContentFolder()
+            .With("build.json", "{ \"scenes\": [\"scenes/Two\"] }")
+            .With("scenes/Two.scene.json", "{ \"objects\": [ " + Node("P") + ", " + Node("Q") + " ] }");
+        using var host = content.Host();
+
+        host.Boot();
+
+        Assert.Equal("P:Created P:Setup Q:Setup P:Load Q:Load P:Ready Q:Ready Q:Created", string.Join(' ', Calls));
+    }
+
+    [Fact]
+    public void TemplateComponentsAreSkippedButObjectsSharingItsNameAreNot()
+    {
+        using var content = new ContentFolder().With("resources/Spawner.template.json", Node("Spawner"));
+        using var host = content.Host();
+        var template = Assets.Resource<SceneObject>("Spawner");
+        Assert.NotNull(template);
+        Assert.True(template.IsTemplate);
+        Assert.Equal(3, BoostedBehaviour.PendingCount);
+
+        new SceneObject("Spawner").AddComponent<NamedHooks>();
+        Assert.Equal(0, BoostedBehaviour.PendingCount);
+        EngineObject.Instantiate(template);
+
+        // Once per step for the look-alike (the template's own steps were dropped), then the copy's.
+        Assert.Equal(
+            "Spawner:Created Spawner:Setup Spawner:Load Spawner:Ready Spawner(Clone):Created Spawner(Clone):Setup Spawner(Clone):Load Spawner(Clone):Ready",
+            string.Join(' ', Calls));
+    }
+
     private static SceneObject Inactive(string name)
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
         return obj;
     }
+
+    private static string Node(string name) => "{ \"name\": \"" + name + "\", \"components\": [ { \"type\": \"NamedHooks\" } ] }";
 
     private static T Add<T>(SceneObject obj, string label)
         where T : Labelled, new()
