@@ -117,6 +117,32 @@ public sealed class DataStoreTests
         }, iter: 150, threads: 1);
     }
 
+    [Fact]
+    public void ResetAtStartup_IgnoresTheFile_UntilTheNextSaveReplacesIt()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "rampart-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "resources"));
+        File.WriteAllText(Path.Combine(content, "resources", "StrumelBasicsSettings.asset.json"), "{ \"type\": \"StrumelBasicsSettings\", \"resetDataAtStartup\": true }");
+        try
+        {
+            using var first = new TestHost();
+            Korvalet.Data.Set("k", 4);
+            Korvalet.Data.Save();
+
+            using var reset = new TestHost(new HostOptions { DataPath = first.DataPath, ContentRoot = content });
+            reset.Boot();
+            Assert.Equal(0, Korvalet.Data.Get("k", 0));
+            Korvalet.Data.Save();
+
+            using var after = new TestHost(new HostOptions { DataPath = first.DataPath });
+            Assert.Equal(0, Korvalet.Data.Get("k", 0));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     private static void CopyTo(string from, string to)
     {
         Directory.CreateDirectory(to);
