@@ -44,8 +44,14 @@ internal static class StoredJson
 
         var aside = SafeFile.KeepAside(result.Path);
         var kept = aside != null ? $"; it was kept as '{aside}'" : string.Empty;
+        if (result.BackupError != null && SafeFile.KeepAside(result.Path + SafeFile.BackupSuffix) is { } backupAside)
+        {
+            kept += $"; its damaged backup was kept as '{backupAside}'";
+        }
+
         var outcome = result.Status == SafeFileStatus.LoadedBackup ? "the last good copy was loaded" : emptyOutcome;
-        Log.Error($"{subject}: {result.Error}{kept}; {outcome}");
+        var backupProblem = result.BackupError != null ? $"; the backup cannot be used either: {result.BackupError}" : string.Empty;
+        Log.Error($"{subject}: {result.Error}{backupProblem}{kept}; {outcome}");
         return result.Error;
     }
 }
