@@ -26,6 +26,7 @@ public sealed class PublisherSdk
     private ActiveShow? m_showing;
     private BannerLoad m_banner;
     private bool m_bannerShowRequested;
+    private bool m_bannerWanted;
     private bool m_initDue;
     private bool m_holdInitialization;
 
@@ -216,6 +217,7 @@ public sealed class PublisherSdk
             return;
         }
 
+        m_bannerWanted = true;
         if (m_banner != BannerLoad.None)
         {
             return;
@@ -245,6 +247,7 @@ public sealed class PublisherSdk
         Record("DestroyBanner");
         m_banner = BannerLoad.None;
         m_bannerShowRequested = false;
+        m_bannerWanted = false;
         UpdateBanner();
     }
 
@@ -509,7 +512,7 @@ public sealed class PublisherSdk
 
     private void RetryBanner()
     {
-        if (m_banner == BannerLoad.None && m_bannerShowRequested)
+        if (m_banner == BannerLoad.None && m_bannerWanted)
         {
             m_banner = BannerLoad.Loading;
             m_services.After(LoadSeconds, FinishBannerLoad);

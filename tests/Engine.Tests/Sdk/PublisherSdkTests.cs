@@ -202,6 +202,19 @@ public sealed class PublisherSdkTests : IDisposable
     }
 
     [Fact]
+    public void AFailedBannerLoadIsRetried()
+    {
+        ReadyAndClear();
+        Publisher.ScriptOutcome(AdType.Banner, AdOutcome.NotAvailable);
+        Publisher.LoadBanner(BannerSize.Banner, BannerPosition.Bottom);
+        m_host.Seconds(0.5f);
+        Assert.Equal(new[] { "BannerLoadFailed" }, m_events);
+
+        m_host.Seconds(Publisher.RetrySeconds + 0.5f);
+        Assert.Equal(new[] { "BannerLoadFailed", "BannerLoaded" }, m_events);
+    }
+
+    [Fact]
     public void AnalyticsEventsAreRecordedWithTheirInitialisedState()
     {
         Publisher.DesignEvent("GameLaunched", 0f);
