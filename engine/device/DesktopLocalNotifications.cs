@@ -167,11 +167,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IFrameServi
             }
         }
 
-        if (result.Error != null && (result.Status == SafeFileStatus.Failed || result.MainDamaged))
-        {
-            var aside = SafeFile.KeepAside(Path);
-            Log.Error($"Scheduled notifications unreadable: {result.Error}" + (aside != null ? $"; it was kept as '{aside}'" : string.Empty));
-        }
+        StoredJson.ReportDamage(result, "Scheduled notifications unreadable", "starting with none");
 
         DeliverDue(atStart: true);
     }
@@ -310,17 +306,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IFrameServi
     {
         using var document = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 8 });
         var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || String(root, "format") != FormatName)
-        {
-            throw new FormatException($"\"format\" is not \"{FormatName}\"");
-        }
-
-        var version = Int(root, "version");
-        if (version < 1 || version > FormatVersion)
-        {
-            throw new FormatException($"unsupported version {version} (this build reads up to {FormatVersion})");
-        }
-
+        StoredJson.CheckFormat(root, FormatName, FormatVersion);
         var nextId = Int(root, "nextId");
         var channels = new List<NotificationChannel>();
         foreach (var c in Array(root, "channels"))

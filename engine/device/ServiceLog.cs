@@ -9,7 +9,8 @@ namespace Engine.Device;
 /// Records every call made to the device and SDK stand-ins of a world: in memory (the latest
 /// <see cref="MaxEntries"/>) and as JSON lines appended to <see cref="FileName"/> in the data folder, one
 /// object per call: <c>{"utc":"...","frame":12,"time":0.2,"service":"haptics","call":"Play","args":{"kind":"Selection"}}</c>.
-/// Lines are buffered and appended at the end of each frame and when the world is disposed.
+/// Lines are buffered and appended at the end of each frame and when the world is disposed; a file grown
+/// past <see cref="MaxFileBytes"/> is moved to <see cref="OldFileName"/> at the first write of a run.
 /// </summary>
 public sealed class ServiceLog : WorldSystem
 {
@@ -17,9 +18,15 @@ public sealed class ServiceLog : WorldSystem
 
     public const int MaxEntries = 10_000;
 
+    /// <summary>A log file larger than this at the first write of a run is moved to <see cref="OldFileName"/>.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    public const string OldFileName = "services.log.old.jsonl";
+
     private readonly List<ServiceCall> m_calls = new();
     private readonly StringBuilder m_pending = new();
     private bool m_fileFailed;
+    private bool m_rotated;
 
     /// <summary>The current world's log.</summary>
     public static ServiceLog Current => World.Require().GetSystem<ServiceLog>();
@@ -98,6 +105,16 @@ public sealed class ServiceLog : WorldSystem
         try
         {
             Directory.CreateDirectory(World.App.PersistentDataPath);
+            if (!m_rotated)
+            {
+                m_rotated = true;
+                var info = new FileInfo(FilePath);
+                if (info.Exists && info.Length > MaxFileBytes)
+                {
+                    File.Move(FilePath, Path.Combine(World.App.PersistentDataPath, OldFileName), overwrite: true);
+                }
+            }
+
             File.AppendAllText(FilePath, m_pending.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -231,6 +231,26 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheBackupIsDamagedTooBothAreKeptAsideBeforeANewSave()
+    {
+        var file = new SaveFile(Settings());
+        file.Save("Level", 1);
+        file.Save("Level", 2);
+        File.WriteAllText(SavePath, "damaged main");
+        File.WriteAllText(SavePath + SafeFile.BackupSuffix, "damaged backup");
+
+        var error = Assert.Throws<SaveFileException>(() => file.Load<int>("Level"));
+        Assert.Contains("nor its backup", error.Message, StringComparison.Ordinal);
+
+        using var log = new LogCapture();
+        file.Save("Level", 3);
+
+        Assert.Equal("damaged main", File.ReadAllText(SavePath + ".corrupt-1"));
+        Assert.Equal("damaged backup", File.ReadAllText(SavePath + SafeFile.BackupSuffix + ".corrupt-1"));
+        Assert.Equal(3, file.Load<int>("Level"));
+    }
+
+    [Fact]
     public void AnInterruptedSaveLeavesThePreviousSaveReadable()
     {
         var file = new SaveFile(Settings());
