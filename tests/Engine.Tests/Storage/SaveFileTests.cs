@@ -139,7 +139,16 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Throws<SaveFileException>(() => file.Save("runtime", new SkinHolder { LastEquippedSkin = new SkinAsset(null) }));
         var unresolved = new SaveFile(Settings());
-        Assert.Contains("no asset resolver", Assert.Throws<SaveFileException>(() => unresolved.Load<SkinHolder>("LastEquippedSkin")).Message, StringComparison.Ordinal);
+        var resolver = SaveFile.DefaultAssetResolver;
+        SaveFile.DefaultAssetResolver = null;
+        try
+        {
+            Assert.Contains("no asset resolver", Assert.Throws<SaveFileException>(() => unresolved.Load<SkinHolder>("LastEquippedSkin")).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SaveFile.DefaultAssetResolver = resolver;
+        }
     }
 
     [Fact]
