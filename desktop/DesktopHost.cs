@@ -120,7 +120,7 @@ public sealed class DesktopHost : HeadlessHost
 
             Frame();
             frames++;
-            if (Raylib.WindowShouldClose() || World.App.QuitRequested || frames >= (m_options.Frames ?? int.MaxValue))
+            if (Raylib.WindowShouldClose() || World.App.QuitRequested || Program.StopRequested || frames >= (m_options.Frames ?? int.MaxValue))
             {
                 break;
             }

@@ -10,7 +10,7 @@ public sealed class DesktopOptions
           --data-dir DIR        data folder (default $XDG_DATA_HOME/rampart, else ~/.local/share/rampart)
           --window WxH          window size in pixels (default 540x960)
           --screenshot FILE     draw --frames frames (default 60), save the last one as a PNG and exit
-          --frames N            number of frames to run, then exit
+          --frames N            number of frames to run, then exit (exit code 1 if errors were logged)
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
           --help                show this text

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Rampart.Desktop;
@@ -15,19 +16,24 @@ public static class Program
     private const bool DebugBuild = false;
 #endif
 
+    private static volatile bool s_stopRequested;
+
+    /// <summary>Set by Ctrl+C or a termination signal: the frame loops stop and the game quits properly.</summary>
+    public static bool StopRequested => s_stopRequested;
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
             Console.Error.WriteLine("Rampart: " + error);
-            Console.Error.Write(DesktopOptions.Usage);
+            Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
 
         if (options.Help)
         {
-            Console.Out.Write(DesktopOptions.Usage);
+            Console.Out.WriteLine(DesktopOptions.Usage);
             return 0;
         }
 
@@ -46,6 +52,8 @@ public static class Program
         var dataDir = options.ResolveDataDir();
         using var logs = LogFiles.Start(dataDir);
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => App.RaiseProcessExit();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         var hostOptions = new HostOptions
         {
             DataPath = dataDir,
@@ -74,12 +82,19 @@ public static class Program
         return code;
     }
 
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        // A second signal ends the process the usual way.
+        context.Cancel = !s_stopRequested;
+        s_stopRequested = true;
+    }
+
     private static int RunHeadless(HostOptions hostOptions, DesktopOptions options)
     {
         using var host = new HeadlessHost(hostOptions);
         Start(host);
         var frames = 0;
-        while (frames < (options.Frames ?? int.MaxValue) && !host.World.App.QuitRequested)
+        while (frames < (options.Frames ?? int.MaxValue) && !host.World.App.QuitRequested && !s_stopRequested)
         {
             host.Frame();
             frames++;
