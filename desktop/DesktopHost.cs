@@ -140,6 +140,11 @@ public sealed class DesktopHost : HeadlessHost
     /// <summary>One frame: input, window state, then the world's frame with drawing.</summary>
     public override void Frame()
     {
+        if (!m_windowOpen)
+        {
+            throw new InvalidOperationException("Open the window before running frames");
+        }
+
         var delta = m_firstFrame ? FrameSeconds : MathF.Max(0f, Raylib.GetFrameTime());
         m_firstFrame = false;
         TrackWindow();

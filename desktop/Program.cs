@@ -109,13 +109,13 @@ public static class Program
     {
         using var host = new DesktopHost(hostOptions, options);
         host.OpenWindow();
+        host.World.App.UrlOpener = SystemBrowser.Open;
         Start(host);
         return host.Run();
     }
 
     private static void Start(HeadlessHost host)
     {
-        host.World.App.UrlOpener = SystemBrowser.Open;
         host.Boot();
         if (host.World.SceneSource == null)
         {
