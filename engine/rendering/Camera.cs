@@ -244,9 +244,9 @@ public sealed class Camera : Behaviour
         Current = null;
     }
 
-    protected internal override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);
 
-    protected internal override void OnDisable() => SceneObject.World?.GetSystem<RenderingSystem>().Remove(this);
+    protected override void OnDisable() => SceneObject.World?.GetSystem<RenderingSystem>().Remove(this);
 
     private void ViewportLine(Vector2 viewport, out Vector3 nearPoint, out Vector3 farPoint)
     {

@@ -12,7 +12,7 @@ public sealed class Light : Behaviour
     /// <summary>Point lights: distance at which the light has faded out.</summary>
     public float Range = 10f;
 
-    protected internal override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);
 
-    protected internal override void OnDisable() => SceneObject.World?.GetSystem<RenderingSystem>().Remove(this);
+    protected override void OnDisable() => SceneObject.World?.GetSystem<RenderingSystem>().Remove(this);
 }

@@ -84,9 +84,9 @@ public class MeshRenderer : Behaviour
         return materials[slot < 0 ? 0 : slot >= materials.Length ? materials.Length - 1 : slot];
     }
 
-    protected internal override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);
 
-    protected internal override void OnDisable() => SceneObject.World?.GetSystem<RenderingSystem>().Remove(this);
+    protected override void OnDisable() => SceneObject.World?.GetSystem<RenderingSystem>().Remove(this);
 
     private Material InstanceAt(int slot)
     {

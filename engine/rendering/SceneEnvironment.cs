@@ -15,5 +15,5 @@ public sealed class SceneEnvironment : Behaviour
         world.GetSystem<RenderingSystem>().Environment = Settings.Clone();
     }
 
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 }
