@@ -8,7 +8,11 @@ namespace QuenLib;
 /// </summary>
 public sealed class QuenLibSettings : SettingsAssetSingleton<QuenLibSettings>
 {
-    /// <summary>Password of the save encryption.</summary>
+    /// <summary>Encryption of the stored records.</summary>
+    [Authored]
+    internal SaveEncryption m_encryptionType = SaveEncryption.Aes;
+
+    /// <summary>Password of the save encryption; authored in the settings asset.</summary>
     [Authored]
     internal string m_encryptionKey = string.Empty;
 
@@ -33,6 +37,8 @@ public sealed class QuenLibSettings : SettingsAssetSingleton<QuenLibSettings>
     /// <summary>Text that unlocks the debug menu; authored in the settings asset.</summary>
     [Authored]
     internal string m_cheatManagerPassword = string.Empty;
+
+    public SaveEncryption EncryptionType => m_encryptionType;
 
     public string EncryptionKey => m_encryptionKey;
 

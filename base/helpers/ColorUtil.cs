@@ -81,6 +81,24 @@ public static class ColorUtil
         return ToHSV(prev.color);
     }
 
+    /// <summary>
+    /// A new <paramref name="width"/> x 1 texture (8-bit RGBA, no mipmaps) whose pixel i is the gradient's own colour at
+    /// time i / width, uploaded before it is returned; the caller owns it.
+    /// </summary>
+    public static Texture2D CreateTexture(Gradient gradient, int width)
+    {
+        var texture = new Texture2D(width, 1);
+        var pixels = new Color32[width];
+        for (var i = 0; i < width; i++)
+        {
+            pixels[i] = gradient.Evaluate(i / (float)width);
+        }
+
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return texture;
+    }
+
     public static Color Negative(Color color) => new(1f - color.r, 1f - color.g, 1f - color.b, color.a);
 
     /// <summary>Adds <paramref name="value"/> to each colour channel; alpha unchanged, no clamping.</summary>

@@ -10,6 +10,27 @@ internal static class ContentModule
     internal static void Initialize()
     {
         HostOptions.DefaultSceneSourceFactory ??= static world => world.GetSystem<ContentDatabase>();
+        SaveFile.DefaultAssetResolver ??= ResolveAsset;
     }
 #pragma warning restore CA2255
+
+    /// <summary>Saves refer to assets by their content path; a missing asset reads as none, with the loader's error logged.</summary>
+    private static EngineObject? ResolveAsset(string id, Type type)
+    {
+        var world = World.Current;
+        if (world == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return world.GetSystem<ContentDatabase>().Load(type, id);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
 }

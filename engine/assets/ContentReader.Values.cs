@@ -369,9 +369,14 @@ internal sealed partial class ContentReader
             throw Fail(path, $"expected {expected}, found {Describe(value)}");
         }
 
-        CheckKeys(value, path, s_referenceKeys, "a reference");
         var hasRef = value.TryGetProperty("ref", out var reference);
         var hasAsset = value.TryGetProperty("asset", out var asset);
+        if (!hasRef && !hasAsset && IsEmbeddable(type))
+        {
+            return ReadEmbedded(value, type, path);
+        }
+
+        CheckKeys(value, path, s_referenceKeys, "a reference");
         if (hasRef == hasAsset)
         {
             throw Fail(path, $"expected {expected} (exactly one of \"ref\" and \"asset\")");
@@ -492,6 +497,29 @@ internal sealed partial class ContentReader
         }
 
         return dictionary;
+    }
+
+    /// <summary>Data objects such as materials may be written in place instead of in a file of their own.</summary>
+    private static bool IsEmbeddable(Type type) =>
+        !typeof(SceneObject).IsAssignableFrom(type) && !typeof(Component).IsAssignableFrom(type);
+
+    /// <summary>An engine data object written in place: its fields, with "$type" for a subclass of the declared type.</summary>
+    private EngineObject ReadEmbedded(JsonElement value, Type type, string path)
+    {
+        var chosen = type;
+        if (value.TryGetProperty("$type", out var subtype))
+        {
+            chosen = ResolveType(subtype, Prop(path, "$type"), type, $"a kind of {TypeNames.Of(type)}");
+        }
+
+        if (chosen.IsAbstract || !IsEmbeddable(chosen))
+        {
+            throw Fail(path, $"{TypeNames.Of(chosen)} cannot be written in place; reference it with {{ \"ref\" }} or {{ \"asset\" }}");
+        }
+
+        var embedded = (EngineObject)Construct(chosen, path);
+        ApplyFields(embedded, chosen, value, path, s_recordReserved);
+        return embedded;
     }
 
     /// <summary>A nested record: a plain class or struct by its authored fields; "$type" may pick a subclass of the declared type.</summary>

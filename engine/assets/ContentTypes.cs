@@ -176,7 +176,7 @@ internal static class ContentTypes
         }
     }
 
-    private static void LoadGameAssemblies()
+    internal static void LoadGameAssemblies()
     {
         foreach (var name in s_gameAssemblies)
         {

@@ -103,14 +103,14 @@ public sealed partial class World
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void Pause(bool paused)
     {
-        Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause");
+        Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause", requireStarted: false);
         App.RaisePause(paused);
     }
 
     /// <summary>The application is quitting: callbacks, then the quitting notification.</summary>
     public void Quit()
     {
-        Walk(m_quit, static b => b.InvokeApplicationQuit(), "OnApplicationQuit");
+        Walk(m_quit, static b => b.InvokeApplicationQuit(), "OnApplicationQuit", requireStarted: false);
         App.RaiseQuitting();
     }
 
@@ -152,7 +152,7 @@ public sealed partial class World
         }
     }
 
-    private static void Walk(OrderedBehaviourList list, Action<Behaviour> callback, string name)
+    private static void Walk(OrderedBehaviourList list, Action<Behaviour> callback, string name, bool requireStarted = true)
     {
         list.BeginWalk();
         try
@@ -160,7 +160,7 @@ public sealed partial class World
             for (var i = 0; i < list.Count; i++)
             {
                 var behaviour = list[i];
-                if (behaviour == null || !behaviour.IsLive || !behaviour.IsStarted)
+                if (behaviour == null || !behaviour.IsLive || (requireStarted && !behaviour.IsStarted))
                 {
                     continue;
                 }

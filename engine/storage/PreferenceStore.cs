@@ -133,14 +133,7 @@ public sealed class PreferenceStore
             }
         }
 
-        if (result.Error != null && (result.Status == SafeFileStatus.Failed || result.MainDamaged))
-        {
-            var aside = SafeFile.KeepAside(Path);
-            LoadError = result.Error;
-            var kept = aside != null ? $"; it was kept as '{aside}'" : string.Empty;
-            var outcome = result.Status == SafeFileStatus.LoadedBackup ? "the last good copy was loaded" : "starting with empty preferences";
-            Log.Error($"Preferences file unreadable: {result.Error}{kept}; {outcome}");
-        }
+        LoadError = StoredJson.ReportDamage(result, "Preferences file unreadable", "starting with empty preferences");
     }
 
     /// <summary>Parses a preferences payload; throws <see cref="FormatException"/> or <see cref="JsonException"/> when it is bad.</summary>
@@ -148,26 +141,7 @@ public sealed class PreferenceStore
     {
         using var document = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 8 });
         var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("expected a JSON object");
-        }
-
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-        {
-            throw new FormatException($"\"format\" is not \"{FormatName}\"");
-        }
-
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v) || v < 1)
-        {
-            throw new FormatException("\"version\" is missing or invalid");
-        }
-
-        if (v > FormatVersion)
-        {
-            throw new FormatException($"written by a newer version (preferences format {v}, this build reads up to {FormatVersion})");
-        }
-
+        StoredJson.CheckFormat(root, FormatName, FormatVersion);
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("\"values\" is missing or not an object");

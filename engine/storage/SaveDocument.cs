@@ -30,26 +30,7 @@ internal sealed class SaveDocument
     {
         using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 512 });
         var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("expected a JSON object");
-        }
-
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-        {
-            throw new FormatException($"\"format\" is not \"{FormatName}\"");
-        }
-
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v) || v < 1)
-        {
-            throw new FormatException("\"version\" is missing or invalid");
-        }
-
-        if (v > FormatVersion)
-        {
-            throw new FormatException($"it was written by a newer version (save format {v}, this build reads up to {FormatVersion})");
-        }
-
+        StoredJson.CheckFormat(root, FormatName, FormatVersion);
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("\"entries\" is missing or not an object");

@@ -231,6 +231,12 @@ public sealed class SaveFile
         {
             if (Settings.Location == SaveLocation.File)
             {
+                var backup = FullPath + SafeFile.BackupSuffix;
+                if (File.Exists(backup) && !IsGoodFile(backup))
+                {
+                    SafeFile.KeepAside(backup);
+                }
+
                 return SafeFile.KeepAside(FullPath);
             }
 
@@ -242,6 +248,18 @@ public sealed class SaveFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveFileException($"Could not keep the unreadable {Description} aside, so nothing was written over it: {e.Message}", e);
+        }
+    }
+
+    private bool IsGoodFile(string path)
+    {
+        try
+        {
+            return SafeFile.TryUnframe(File.ReadAllBytes(path), out var payload, out _) && IsReadable(payload);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class SettingsAssetsTests : IDisposable
         Assert.NotNull(quenLib);
         Assert.Equal("TrellisMoon", quenLib.CheatManagerPassword);
         Assert.Equal("SaveData", quenLib.SaveFileName);
+        Assert.Equal(SaveEncryption.Aes, quenLib.EncryptionType);
         Assert.Equal(1, quenLib.SaveVersion);
         Assert.True(quenLib.CanSaveData);
         Assert.Equal(60, quenLib.TargetFPS);

@@ -152,4 +152,21 @@ public sealed class ColorTests
         gradient.colorKeys.Clear();
         Assert.Throws<ArgumentOutOfRangeException>(() => ColorUtil.EvaluateHSV(gradient, 0.5f));
     }
+
+    [Fact]
+    public void CreateTexture_SamplesTheGradientFromZeroUpToButExcludingOne()
+    {
+        var gradient = new Gradient(
+            new[] { new GradientColorKey(Color.Black, 0f), new GradientColorKey(Color.White, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
+
+        var texture = ColorUtil.CreateTexture(gradient, 256);
+
+        Assert.Equal((256, 1), (texture.Width, texture.Height));
+        Assert.Equal(new Color32(0, 0, 0, 255), texture.GetPixel(0, 0));
+        Assert.Equal(new Color32(128, 128, 128, 255), texture.GetPixel(128, 0));
+        Assert.Equal(gradient.Evaluate(255f / 256f).ToBytes(), texture.GetPixel(255, 0));
+        Assert.NotEqual(new Color32(255, 255, 255, 255), texture.GetPixel(255, 0));
+        Assert.True(texture.Version > 0);
+    }
 }

@@ -130,6 +130,20 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheBackupIsDamagedTooBothAreKeptAside()
+    {
+        File.WriteAllText(PrefsPath, "main");
+        File.WriteAllText(PrefsPath + SafeFile.BackupSuffix, "backup");
+
+        using var log = new LogCapture();
+        Assert.Empty(new PreferenceStore(PrefsPath).Keys);
+
+        Assert.Contains("the backup cannot be used either", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal("main", File.ReadAllText(PrefsPath + ".corrupt-1"));
+        Assert.Equal("backup", File.ReadAllText(PrefsPath + SafeFile.BackupSuffix + ".corrupt-1"));
+    }
+
+    [Fact]
     public void TheWorldStoreLoadsLazilyAndSavesOnPause()
     {
         using var host = new TestHost();

@@ -139,7 +139,16 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Throws<SaveFileException>(() => file.Save("runtime", new SkinHolder { LastEquippedSkin = new SkinAsset(null) }));
         var unresolved = new SaveFile(Settings());
-        Assert.Contains("no asset resolver", Assert.Throws<SaveFileException>(() => unresolved.Load<SkinHolder>("LastEquippedSkin")).Message, StringComparison.Ordinal);
+        var resolver = SaveFile.DefaultAssetResolver;
+        SaveFile.DefaultAssetResolver = null;
+        try
+        {
+            Assert.Contains("no asset resolver", Assert.Throws<SaveFileException>(() => unresolved.Load<SkinHolder>("LastEquippedSkin")).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SaveFile.DefaultAssetResolver = resolver;
+        }
     }
 
     [Fact]
@@ -228,6 +237,26 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(log.Contains("a new save is started", LogLevel.Error));
         Assert.Equal(original, File.ReadAllBytes(SavePath + ".corrupt-1"));
         Assert.Equal(new[] { "MainData" }, file.GetKeys());
+    }
+
+    [Fact]
+    public void WhenTheBackupIsDamagedTooBothAreKeptAsideBeforeANewSave()
+    {
+        var file = new SaveFile(Settings());
+        file.Save("Level", 1);
+        file.Save("Level", 2);
+        File.WriteAllText(SavePath, "damaged main");
+        File.WriteAllText(SavePath + SafeFile.BackupSuffix, "damaged backup");
+
+        var error = Assert.Throws<SaveFileException>(() => file.Load<int>("Level"));
+        Assert.Contains("nor its backup", error.Message, StringComparison.Ordinal);
+
+        using var log = new LogCapture();
+        file.Save("Level", 3);
+
+        Assert.Equal("damaged main", File.ReadAllText(SavePath + ".corrupt-1"));
+        Assert.Equal("damaged backup", File.ReadAllText(SavePath + SafeFile.BackupSuffix + ".corrupt-1"));
+        Assert.Equal(3, file.Load<int>("Level"));
     }
 
     [Fact]
