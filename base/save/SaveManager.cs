@@ -196,13 +196,18 @@ public class SaveManager : Behaviour
     private static SaveFileSettings BuildSaveSettings(QuenLibSettings settings)
     {
         var key = settings.EncryptionKey;
+        var encryption = settings.EncryptionType;
+        if (encryption == SaveEncryption.Aes && string.IsNullOrEmpty(key))
+        {
+            Log.Warning("QuenLibSettings asks for AES save encryption but has no password (m_encryptionKey); the save is stored unencrypted");
+            encryption = SaveEncryption.None;
+        }
+
         var saveSettings = new SaveFileSettings
         {
             Location = Preferences.HasKey(PREF_SAVE_KEY) ? SaveLocation.Preferences : SaveLocation.File,
             Path = settings.SaveFileName,
-
-            // The records are AES-encrypted whenever the settings hold a password.
-            Encryption = string.IsNullOrEmpty(key) ? SaveEncryption.None : SaveEncryption.Aes,
+            Encryption = encryption,
             Password = string.IsNullOrEmpty(key) ? null : key,
             AssetResolver = ResolveAsset,
         };

@@ -32,6 +32,7 @@ internal static class LibraryObject
         {
             m_saveVersion = version,
             m_canSaveData = canSave,
+            m_encryptionType = key.Length > 0 ? SaveEncryption.Aes : SaveEncryption.None,
             m_encryptionKey = key,
             m_saveFileName = fileName,
         };

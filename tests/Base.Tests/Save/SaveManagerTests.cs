@@ -311,6 +311,26 @@ public sealed class SaveManagerTests : IDisposable
         var wrongKey = m_world.Start(key: "another-password");
         Assert.Equal(0, wrongKey.MainData.Level);
         Assert.Single(m_world.CopiesOf(Path.Combine(m_world.DataPath, "SaveData.pref"), stored));
+
+        m_world.Log.Clear();
+        Assert.Equal(0, m_world.Start().MainData.Level);
+        Assert.Contains(m_world.Log.Errors, e => e.Contains("encrypted", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AesWithoutAPassword_SavesUnencryptedWithAWarning()
+    {
+        m_world.Boot();
+        var settings = LibraryObject.Settings();
+        settings.m_encryptionType = SaveEncryption.Aes;
+        var save = LibraryObject.Create();
+        save.MainData.Level = 3;
+        save.SaveAll();
+
+        Assert.Contains(m_world.Log.Warnings, w => w.Contains("no password", StringComparison.Ordinal));
+        Assert.Equal(SaveEncryption.None, save.GetSaveSettings().Encryption);
+        Assert.Equal(3, m_world.Storage(SaveLocation.Preferences).Load<SaveDataMainV1>("MainData").Level);
+        Assert.Empty(m_world.Log.Errors);
     }
 
     [Fact]
