@@ -209,24 +209,9 @@ public class SaveManager : Behaviour
             Path = settings.SaveFileName,
             Encryption = encryption,
             Password = string.IsNullOrEmpty(key) ? null : key,
-            AssetResolver = ResolveAsset,
         };
         saveSettings.KnownTypes.AddRange(s_missionTypes);
         return saveSettings;
-    }
-
-    /// <summary>Saved references to authored assets (items, currencies, skins) are content paths.</summary>
-    private static EngineObject? ResolveAsset(string id, Type type)
-    {
-        try
-        {
-            return Assets.Database.Load(type, id);
-        }
-        catch (ContentException e)
-        {
-            Log.Warning($"The save refers to the asset '{id}', which cannot be loaded: {e.Message}");
-            return null;
-        }
     }
 
     /// <summary>Reads and upgrades the records; false when the game had to start from new records.</summary>

@@ -72,7 +72,6 @@ internal sealed class SaveWorld : IDisposable
         Location = location,
         Encryption = key.Length > 0 ? SaveEncryption.Aes : SaveEncryption.None,
         Password = key.Length > 0 ? key : null,
-        AssetResolver = (id, type) => Assets.Database.Load(type, id),
     });
 
     /// <summary>Files beside <paramref name="path"/> holding exactly <paramref name="bytes"/>.</summary>
