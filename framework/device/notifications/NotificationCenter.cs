@@ -1,0 +1,57 @@
+using Engine;
+using Korvalet.Internal.MobileNotifications;
+using Korvalet.Internal.MobileNotifications.PlatformSpecific;
+
+namespace Korvalet;
+
+/// <summary>
+/// Local notifications: ask for permission, schedule at a time or after a delay (optionally every day),
+/// cancel one or all. Every call goes to one platform back end, created (and its channel registered) on the
+/// first use in a run. The platform keeps the scheduled notifications; nothing is listed here.
+/// </summary>
+public static class NotificationCenter
+{
+    private static INotificationCenter? backEnd;
+
+    public delegate void OnAuthorizationResponse(bool granted);
+
+    /// <summary>The platform back end of this run.</summary>
+    public static INotificationCenter notificationCenter => backEnd ??= new AndroidNotificationCenter();
+
+    /// <summary>The callback runs once with the answer.</summary>
+    public static void RequestAuthorization(OnAuthorizationResponse? callback) => notificationCenter.RequestAuthorization(callback);
+
+    public static string Schedule(Notification notification) => notificationCenter.Register(notification);
+
+    public static string Schedule(string title, string text, string androidSmallIconID, DateTime triggerAt, bool repeatEveryDay) =>
+        Schedule(new Notification
+        {
+            title = title,
+            text = text,
+            smallIcon = androidSmallIconID,
+            triggerAt = triggerAt,
+            repeatEveryDay = repeatEveryDay,
+        });
+
+    /// <summary>Fires at the local time now + <paramref name="triggerIn"/>.</summary>
+    public static string Schedule(string title, string text, string androidSmallIconID, TimeSpan triggerIn, bool repeatEveryDay) =>
+        Schedule(new Notification
+        {
+            title = title,
+            text = text,
+            smallIcon = androidSmallIconID,
+            triggerIn = triggerIn,
+            repeatEveryDay = repeatEveryDay,
+        });
+
+    public static void Cancel(string scheduleID) => notificationCenter.Cancel(scheduleID);
+
+    /// <summary>Cancels every notification the application scheduled.</summary>
+    public static void CancelALl() => notificationCenter.CancelAll();
+
+    /// <summary>Uses <paramref name="center"/> for the rest of this run (tests, other platforms).</summary>
+    internal static void UseBackEnd(INotificationCenter center) => backEnd = center;
+
+    [EngineStart(EngineStartPhase.Reset)]
+    private static void ResetStatics() => backEnd = null;
+}
