@@ -23,34 +23,28 @@ public static class NotificationCenter
 
     public static string Schedule(Notification notification) => notificationCenter.Register(notification);
 
-    public static string Schedule(string title, string text, string androidSmallIconID, DateTime triggerAt, bool repeatEveryDay) =>
-        Schedule(new Notification
-        {
-            title = title,
-            text = text,
-            smallIcon = androidSmallIconID,
-            triggerAt = triggerAt,
-            repeatEveryDay = repeatEveryDay,
-        });
+    public static string Schedule(string title, string text, string androidSmallIconID, DateTime triggerAt, bool repeatEveryDay)
+    {
+        var notification = Build(title, text, androidSmallIconID, repeatEveryDay);
+        notification.triggerAt = triggerAt;
+        return Schedule(notification);
+    }
 
     /// <summary>Fires at the local time now + <paramref name="triggerIn"/>.</summary>
-    public static string Schedule(string title, string text, string androidSmallIconID, TimeSpan triggerIn, bool repeatEveryDay) =>
-        Schedule(new Notification
-        {
-            title = title,
-            text = text,
-            smallIcon = androidSmallIconID,
-            triggerIn = triggerIn,
-            repeatEveryDay = repeatEveryDay,
-        });
+    public static string Schedule(string title, string text, string androidSmallIconID, TimeSpan triggerIn, bool repeatEveryDay)
+    {
+        var notification = Build(title, text, androidSmallIconID, repeatEveryDay);
+        notification.triggerIn = triggerIn;
+        return Schedule(notification);
+    }
 
     public static void Cancel(string scheduleID) => notificationCenter.Cancel(scheduleID);
 
     /// <summary>Cancels every notification the application scheduled.</summary>
     public static void CancelALl() => notificationCenter.CancelAll();
 
-    /// <summary>Uses <paramref name="center"/> for the rest of this run (tests, other platforms).</summary>
-    internal static void UseBackEnd(INotificationCenter center) => backEnd = center;
+    private static Notification Build(string title, string text, string smallIcon, bool repeatEveryDay) =>
+        new() { title = title, text = text, smallIcon = smallIcon, repeatEveryDay = repeatEveryDay };
 
     [EngineStart(EngineStartPhase.Reset)]
     private static void ResetStatics() => backEnd = null;
