@@ -359,6 +359,13 @@ public sealed class DesktopHost : HeadlessHost
             ToggleFullScreen();
             World.Screen.FullScreen = m_fullScreen;
         }
+
+        // F9 switches the simulated internet connection (offline offers, advertisement loads).
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        {
+            World.App.InternetReachable = !World.App.InternetReachable;
+            Log.Info(World.App.InternetReachable ? "Internet reachable" : "Internet unreachable");
+        }
     }
 
     private void ToggleFullScreen()

@@ -109,18 +109,14 @@ public static class Program
     {
         using var host = new DesktopHost(hostOptions, options);
         host.OpenWindow();
-        host.World.App.UrlOpener = SystemBrowser.Open;
+        host.World.App.UrlOpener = SystemUrlOpener.Open;
         Start(host);
         return host.Run();
     }
 
     private static void Start(HeadlessHost host)
     {
+        host.World.App.SystemLanguage = SystemLanguages.FromEnvironment();
         host.Boot();
-        if (host.World.SceneSource == null)
-        {
-            Log.Warning("This build has no content loader; showing the built-in backdrop");
-            BuiltInBackdrop.Build();
-        }
     }
 }
