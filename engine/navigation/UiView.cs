@@ -42,11 +42,19 @@ public sealed class UiView : Behaviour
         set => m_viewName = value ?? string.Empty;
     }
 
-    /// <summary>Starts hidden (without callbacks) instead of shown.</summary>
+    /// <summary>Starts hidden instead of shown; setting it while the view is at rest moves it there at once, without callbacks.</summary>
     public bool StartHidden
     {
         get => m_startHidden;
-        set => m_startHidden = value;
+        set
+        {
+            m_startHidden = value;
+            if (m_visibility is UiVisibility.Visible or UiVisibility.NotVisible)
+            {
+                m_visibility = value ? UiVisibility.NotVisible : UiVisibility.Visible;
+                m_progress = value ? 0f : 1f;
+            }
+        }
     }
 
     public UiViewAnimation ShowAnimation
@@ -256,7 +264,7 @@ public sealed class UiView : Behaviour
         if (m_visibility == UiVisibility.Showing)
         {
             m_progress = MathF.Min(1f, m_progress + step);
-            if (m_progress >= 1f)
+            if (m_progress >= 1f - 1e-4f)
             {
                 FinishShow();
             }
@@ -264,7 +272,7 @@ public sealed class UiView : Behaviour
         else
         {
             m_progress = MathF.Max(0f, m_progress - step);
-            if (m_progress <= 0f)
+            if (m_progress <= 1e-4f)
             {
                 FinishHide();
             }

@@ -17,7 +17,9 @@ public sealed class BuiltinFontMetrics : IFontMetrics
         Fill(s_bold, m_bold);
     }
 
-    public static BuiltinFontMetrics Instance { get; } = new();
+    private static BuiltinFontMetrics? s_instance;
+
+    public static BuiltinFontMetrics Instance => s_instance ??= new BuiltinFontMetrics();
 
     public float Ascent => 0.9282f;
 

@@ -8,8 +8,8 @@ namespace Engine;
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     [Authored] private float m_spacing;
-    [Authored] private bool m_childForceExpandWidth;
-    [Authored] private bool m_childForceExpandHeight;
+    [Authored] private bool m_childForceExpandWidth = true;
+    [Authored] private bool m_childForceExpandHeight = true;
     [Authored] private bool m_childControlWidth = true;
     [Authored] private bool m_childControlHeight = true;
 

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Base of the layout groups: they place their active children (those not ignoring layout) inside their own
 /// rectangle less <see cref="Padding"/>, aligned by <see cref="ChildAlignment"/>, and report the total sizes
-/// as a layout element. Children are anchored to the parent's top left while driven.
+/// as a layout element. Children are anchored to the parent's top left while driven. Child size control and force expand are on by default.
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
