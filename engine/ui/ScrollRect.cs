@@ -147,7 +147,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
 
         m_dragging = true;
-        m_pointerStartLocal = ViewportPoint(eventData.Position);
+        m_pointerStartLocal = ViewportPoint(eventData.PressPosition);
         m_contentStartPosition = m_content.AnchoredPosition;
         m_velocity = Vector2.Zero;
     }
