@@ -412,6 +412,9 @@ public sealed class CanvasSystem : WorldSystem
                 case Selectable s when selectable == null:
                     selectable = s;
                     break;
+                case GraphicRaycaster raycaster when raycaster.IsAttached && raycaster.SceneObject.GetComponent<Canvas>() != null:
+                    state.RaycasterOff = !raycaster.Enabled;
+                    break;
             }
         }
 
@@ -426,7 +429,7 @@ public sealed class CanvasSystem : WorldSystem
                 Offset = state.Offset,
                 Clip = state.Clip,
                 HasClip = state.HasClip,
-                Raycastable = state.BlocksRaycasts && !state.ViewBlocked,
+                Raycastable = state.BlocksRaycasts && !state.ViewBlocked && !state.RaycasterOff,
                 Hidden = !showGraphic,
                 SortOrder = state.SortOrder,
                 Sequence = m_sequence++,
@@ -460,6 +463,7 @@ public sealed class CanvasSystem : WorldSystem
         public bool Interactable;
         public bool BlocksRaycasts;
         public bool ViewBlocked;
+        public bool RaycasterOff;
         public Vector2 Offset;
         public Rect Clip;
         public bool HasClip;

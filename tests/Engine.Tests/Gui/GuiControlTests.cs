@@ -185,6 +185,45 @@ public sealed class GuiControlTests
     }
 
     [Fact]
+    public void AReservedIdIsFollowedByTheNextControlsId()
+    {
+        using var host = new TestHost();
+        var focusedWhenDrawn = false;
+        var text = "1.5";
+        GuiProbe.Create(() =>
+        {
+            var reserved = Engine.Gui.GetControlId("FloatField", FocusType.Keyboard);
+            focusedWhenDrawn = Engine.Gui.KeyboardControl == reserved + 1;
+            text = Engine.Gui.TextField(new Rect(0, 0, 100, 24), text);
+        });
+        host.Frame();
+        Assert.False(focusedWhenDrawn);
+
+        host.Tap(TouchAt(host, new Vector2(50, 12)));
+        Assert.True(focusedWhenDrawn);
+    }
+
+    [Fact]
+    public void LayoutCallsThatDifferBetweenPassesDoNotBreakTheFrame()
+    {
+        using var host = new TestHost();
+        GuiProbe.Create(() =>
+        {
+            if (GuiEvent.Current.Type == GuiEventType.Repaint)
+            {
+                GuiLayout.BeginVertical();
+                GuiLayout.Button("Late");
+                GuiLayout.EndVertical();
+                GuiLayout.EndVertical();
+            }
+        });
+
+        host.Frames(2);
+
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
     public void GuiCallsOutsideOnGuiFail()
     {
         using var host = new TestHost();

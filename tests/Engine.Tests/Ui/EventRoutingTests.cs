@@ -158,6 +158,40 @@ public sealed class EventRoutingTests
     }
 
     [Fact]
+    public void ADisabledRaycasterTurnsTouchesOffForItsCanvas()
+    {
+        using var host = new TestHost();
+        var clicks = 0;
+        var canvas = UiBuilder.Canvas();
+        var raycaster = canvas.SceneObject.AddComponent<GraphicRaycaster>();
+        UiBuilder.Button(canvas, "Collect", Vector2.Zero, new Vector2(100, 100), () => clicks++);
+        host.Frame();
+
+        raycaster.Enabled = false;
+        host.Tap(Centre);
+        Assert.False(host.Input.IsPointerOverUi(0));
+        raycaster.Enabled = true;
+        host.Tap(Centre);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void TheSafeAreaInsetsItsRectangle()
+    {
+        using var host = new TestHost(new HostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        host.World.Screen.SafeArea = new Rect(0, 60, 1080, 1920 - 60 - 120);
+        var canvas = UiBuilder.Canvas();
+        var safe = UiBuilder.Stretch(canvas, "Safe");
+        safe.SceneObject.AddComponent<SafeArea>();
+        var top = UiBuilder.Rect(safe, "Top", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 50), pivot: new Vector2(0.5f, 1));
+        host.Frame();
+
+        RectTransformTests.AssertRect(new Rect(0, 60, 1080, 1920 - 180), safe.GetWorldRect());
+        RectTransformTests.AssertRect(new Rect(0, 1920 - 120 - 100, 1080, 100), top.GetWorldRect());
+    }
+
+    [Fact]
     public void ButtonTintFollowsHoverPressAndDisabledStates()
     {
         using var host = new TestHost();
