@@ -306,7 +306,7 @@ public sealed class GuiSystem : WorldSystem
     internal void PushClip(Rect local, Vector2 originShift)
     {
         m_clipStack.Add((m_origin, m_clip));
-        m_clip = Intersect(m_clip, ToScreen(local));
+        m_clip = UiRects.Intersect(m_clip, ToScreen(local));
         m_origin += originShift;
     }
 
@@ -665,15 +665,6 @@ public sealed class GuiSystem : WorldSystem
     }
 
     private static bool Inside(Rect r, Vector2 p) => p.X >= r.XMin && p.X < r.XMax && p.Y >= r.YMin && p.Y < r.YMax;
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var xMin = MathF.Max(a.XMin, b.XMin);
-        var yMin = MathF.Max(a.YMin, b.YMin);
-        var xMax = MathF.Min(a.XMax, b.XMax);
-        var yMax = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
-    }
 
     private static Rect Inner(Rect local, GuiStyle style)
     {

@@ -161,7 +161,7 @@ public sealed class CanvasSystem : WorldSystem
             rect.y += item.Offset.Y;
             if (item.HasClip)
             {
-                rect = Intersect(rect, item.Clip);
+                rect = UiRects.Intersect(rect, item.Clip);
                 if (rect.width <= 0f || rect.height <= 0f)
                 {
                     continue;
@@ -283,15 +283,6 @@ public sealed class CanvasSystem : WorldSystem
     }
 
     private static bool Inside(Rect rect, Vector2 p) => p.X >= rect.XMin && p.X <= rect.XMax && p.Y >= rect.YMin && p.Y <= rect.YMax;
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var xMin = MathF.Max(a.XMin, b.XMin);
-        var yMin = MathF.Max(a.YMin, b.YMin);
-        var xMax = MathF.Min(a.XMax, b.XMax);
-        var yMax = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
-    }
 
     private static Color32 Multiply(Color32 c, Color tint)
     {
@@ -444,7 +435,7 @@ public sealed class CanvasSystem : WorldSystem
                 var bounds = rect.GetWorldRect();
                 bounds.x += state.Offset.X;
                 bounds.y += state.Offset.Y;
-                state.Clip = state.HasClip ? Intersect(state.Clip, bounds) : bounds;
+                state.Clip = state.HasClip ? UiRects.Intersect(state.Clip, bounds) : bounds;
                 state.HasClip = true;
             }
         }
