@@ -7,20 +7,26 @@ using RlRectangle = Raylib_cs.Rectangle;
 namespace Rampart.Desktop;
 
 /// <summary>
-/// Draws what the immediate-mode GUI recorded in its last repaint pass (screen pixels, origin top left):
-/// filled rectangles, pictures and glyphs, each clipped to its command's clip rectangle. Run the world's GUI
-/// passes first (<see cref="World.RunGui"/>), then call <see cref="Draw"/>, after the canvases.
+/// Draws what the immediate-mode GUI recorded in the repaint pass that the host ran just before this layer
+/// (screen pixels, origin top left): filled rectangles, pictures and glyphs, each clipped to its command's clip.
 /// </summary>
-internal sealed class GuiLayer
+public sealed class GuiLayer : IDesktopLayer, IDisposable
 {
+    private readonly UiDrawResources m_resources;
     private readonly UiFonts m_fonts;
     private readonly UiTextures m_textures;
 
-    public GuiLayer(UiFonts fonts, UiTextures textures)
+    public GuiLayer(DesktopHost host)
     {
-        m_fonts = fonts;
-        m_textures = textures;
+        m_resources = UiDrawResources.Acquire(host.Textures);
+        m_fonts = m_resources.Fonts;
+        m_textures = m_resources.Textures;
     }
+
+    /// <summary>Right after the host's GUI pass, before the stand-in overlays.</summary>
+    public int Order => DesktopLayerOrder.Gui;
+
+    public void Dispose() => m_resources.Release();
 
     public void Draw(World world)
     {

@@ -117,7 +117,7 @@ internal static class UiFixture
     {
         private bool m_toggle = true;
 
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             var scale = Engine.Screen.Width / 320f;
             Gui.Matrix = Matrix4x4.CreateScale(scale, scale, 1f);

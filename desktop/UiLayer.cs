@@ -7,21 +7,24 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// Draws the canvases of a world over the 3D scene: the canvas system's draw list (screen pixels, origin bottom
-/// left) as textured triangles, batch by batch, with scissor clipping. Call between BeginDrawing and EndDrawing,
-/// after the 3D pass.
+/// left) as textured triangles, batch by batch, with scissor clipping. Turns on mouse hover for the UI events.
 /// </summary>
-internal sealed class UiLayer : IDisposable
+public sealed class UiLayer : IDesktopLayer, IDisposable
 {
     private const int ChunkTriangles = 512;
 
+    private readonly UiDrawResources m_resources;
     private readonly UiFonts m_fonts;
     private readonly UiTextures m_textures;
 
-    public UiLayer(UiFonts fonts, UiTextures textures)
+    public UiLayer(DesktopHost host)
     {
-        m_fonts = fonts;
-        m_textures = textures;
+        m_resources = UiDrawResources.Acquire(host.Textures);
+        m_fonts = m_resources.Fonts;
+        m_textures = m_resources.Textures;
     }
+
+    public int Order => DesktopLayerOrder.Canvas;
 
     public void Draw(World world)
     {
@@ -31,8 +34,9 @@ internal sealed class UiLayer : IDisposable
             return;
         }
 
+        world.GetSystem<UiEventSystem>().MouseHover = true;
         var list = system.BuildDrawList();
-        var height = Raylib.GetScreenHeight();
+        var height = list.ScreenHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var batch in list.Batches)
@@ -65,9 +69,7 @@ internal sealed class UiLayer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => m_resources.Release();
 
     private static void DrawTriangles(ReadOnlySpan<UiVertex> vertices, int height, RlTexture texture, bool flipped, bool textured)
     {

@@ -8,17 +8,20 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// GPU textures for what UI and GUI draw: sprites (uploaded once, again when their pixels change), a white pixel
-/// for flat colours, and other texture objects through <see cref="Resolver"/> (render textures belong to the 3D
-/// renderer; it sets the resolver and says whether the texture's rows run bottom to top).
+/// for flat colours, and engine textures (render textures, images) through the host's <see cref="GpuTextures"/>;
+/// render textures come back flipped (their rows run bottom to top).
 /// </summary>
 internal sealed class UiTextures : IDisposable
 {
     private readonly Dictionary<Sprite, (RlTexture Texture, int Version)> m_sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuTextures? m_engineTextures;
     private RlTexture m_white;
     private bool m_hasWhite;
 
-    /// <summary>Finds the texture of a host texture object (not a sprite); flipped when its rows run bottom to top.</summary>
-    public static Func<object, (RlTexture Texture, bool Flipped)?>? Resolver { get; set; }
+    public UiTextures(GpuTextures? engineTextures)
+    {
+        m_engineTextures = engineTextures;
+    }
 
     public RlTexture White
     {
@@ -45,8 +48,10 @@ internal sealed class UiTextures : IDisposable
                 return null;
             case Sprite sprite:
                 return (ForSprite(sprite), false);
+            case Engine.Texture engineTexture when m_engineTextures?.Get(engineTexture) is { } gpu:
+                return (gpu, engineTexture is RenderTexture);
             default:
-                return Resolver?.Invoke(texture);
+                return null;
         }
     }
 
@@ -69,8 +74,8 @@ internal sealed class UiTextures : IDisposable
             var image = new RlImage
             {
                 Data = data,
-                Width = sprite.Width,
-                Height = sprite.Height,
+                Width = sprite.PixelWidth,
+                Height = sprite.PixelHeight,
                 Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };

@@ -1,12 +1,13 @@
 namespace Engine;
 
-/// <summary>How a GUI style looks in one state: background colour (or picture, tinted by it) and text colour.</summary>
+/// <summary>How a GUI style looks in one state: background colour (or a picture tinted by it) and text colour.</summary>
 [Serializable]
 public sealed class GuiStyleState
 {
     public Color background = Color.Clear;
     public Color textColor = Color.White;
-    public Sprite? image;
+    /// <summary>A picture drawn over the control instead of the flat colour: a <see cref="Sprite"/> or an engine texture.</summary>
+    public EngineObject? image;
 
     public GuiStyleState()
     {

@@ -228,13 +228,13 @@ public sealed class UiView : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Initialise();
         SceneObject.World?.GetSystem<UiNavigationSystem>().Register(this);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         SceneObject.World?.FindSystem<UiNavigationSystem>()?.Unregister(this);
     }

@@ -149,7 +149,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Runs layout on every canvas of the current world now (sizes and positions become current).</summary>
     public static void ForceUpdateCanvases() => World.Current?.FindSystem<CanvasSystem>()?.UpdateLayout();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (GetComponent<RectTransform>() == null)
         {
@@ -157,12 +157,12 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SceneObject.World?.GetSystem<CanvasSystem>().Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SceneObject.World?.FindSystem<CanvasSystem>()?.Unregister(this);
     }

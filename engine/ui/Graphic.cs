@@ -137,17 +137,17 @@ public abstract class Graphic : Behaviour
     /// <summary>True when the mesh depends on something outside the graphic that changed (fonts, sprites).</summary>
     internal virtual bool NeedsRebuild => false;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _ = RectTransform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SetVerticesDirty();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SetVerticesDirty();
     }

@@ -168,7 +168,7 @@ public class Image : Graphic, ILayoutElement
             return rect;
         }
 
-        var spriteAspect = m_sprite.Width / (float)m_sprite.Height;
+        var spriteAspect = m_sprite.PixelWidth / (float)m_sprite.PixelHeight;
         var rectAspect = rect.width / rect.height;
         if (spriteAspect > rectAspect)
         {
@@ -205,8 +205,8 @@ public class Image : Graphic, ILayoutElement
 
         Span<float> xs = stackalloc float[] { rect.XMin, rect.XMin + left, rect.XMax - right, rect.XMax };
         Span<float> ys = stackalloc float[] { rect.YMin, rect.YMin + bottom, rect.YMax - top, rect.YMax };
-        Span<float> us = stackalloc float[] { 0f, border.X / sprite.Width, 1f - border.Z / sprite.Width, 1f };
-        Span<float> vs = stackalloc float[] { 0f, border.Y / sprite.Height, 1f - border.W / sprite.Height, 1f };
+        Span<float> us = stackalloc float[] { 0f, border.X / sprite.PixelWidth, 1f - border.Z / sprite.PixelWidth, 1f };
+        Span<float> vs = stackalloc float[] { 0f, border.Y / sprite.PixelHeight, 1f - border.W / sprite.PixelHeight, 1f };
         for (var x = 0; x < 3; x++)
         {
             for (var y = 0; y < 3; y++)

@@ -27,12 +27,12 @@ public abstract class MeshEffect : Behaviour, IMeshModifier
     /// <summary>Marks the graphic's mesh for a rebuild before the next draw.</summary>
     public void SetGraphicDirty() => Graphic?.SetVerticesDirty();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SetGraphicDirty();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SetGraphicDirty();
     }

@@ -237,7 +237,7 @@ public sealed class RectTransform : Behaviour
         return r.width > 0f && r.height > 0f && local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Apply();
     }

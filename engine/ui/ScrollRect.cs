@@ -205,13 +205,13 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         m_dragging = false;
         m_velocity = Vector2.Zero;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_content == null)
         {

@@ -122,18 +122,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         RefreshState(instant: false);
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         m_targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         m_shownState = (SelectionState)(-1);
         RefreshState(instant: true);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         m_pointerDown = false;
         m_pointerInside = false;

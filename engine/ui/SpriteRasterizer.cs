@@ -11,38 +11,46 @@ internal static class SpriteRasterizer
 
     public static Color32[] Rasterize(Sprite sprite)
     {
-        var w = sprite.Width;
-        var h = sprite.Height;
+        var w = sprite.PixelWidth;
+        var h = sprite.PixelHeight;
         var pixels = new Color32[w * h];
         var half = new Vector2(w * 0.5f, h * 0.5f);
-        var angle = -sprite.Rotation * MathF.PI / 180f;
+        var angle = -sprite.rotation * MathF.PI / 180f;
         var cos = MathF.Cos(angle);
         var sin = MathF.Sin(angle);
         Span<Vector2> polygon = stackalloc Vector2[10];
-        var polygonCount = BuildPolygon(sprite.Shape, half, polygon);
+        var shape = sprite.Shape;
+        var tint = sprite.color;
+        var polygonCount = BuildPolygon(shape, half, polygon);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f) - half;
                 p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
-                var color = Shade(sprite, p, half, polygon[..polygonCount]);
-                pixels[(h - 1 - y) * w + x] = color;
+                var color = Shade(sprite, shape, p, half, polygon[..polygonCount]);
+                pixels[(h - 1 - y) * w + x] = Tint(color, tint);
             }
         }
 
         return pixels;
     }
 
-    private static Color32 Shade(Sprite sprite, Vector2 p, Vector2 half, ReadOnlySpan<Vector2> polygon)
+    private static Color32 Tint(Color32 c, Color tint) => new(
+        (byte)MathF.Round(c.r * MathX.Clamp01(tint.r)),
+        (byte)MathF.Round(c.g * MathX.Clamp01(tint.g)),
+        (byte)MathF.Round(c.b * MathX.Clamp01(tint.b)),
+        (byte)MathF.Round(c.a * MathX.Clamp01(tint.a)));
+
+    private static Color32 Shade(Sprite sprite, SpriteShape shape, Vector2 p, Vector2 half, ReadOnlySpan<Vector2> polygon)
     {
         var radius = MathF.Min(half.X, half.Y);
-        switch (sprite.Shape)
+        switch (shape)
         {
             case SpriteShape.Rectangle:
                 return White(1f);
             case SpriteShape.RoundedRectangle:
-                return White(Coverage(RoundedBox(p, half, MathF.Min(sprite.CornerRadius, radius))));
+                return White(Coverage(RoundedBox(p, half, MathF.Min(sprite.cornerRadius, radius))));
             case SpriteShape.Circle:
                 return White(Coverage(p.Length() - radius));
             case SpriteShape.SoftCircle:
@@ -53,13 +61,13 @@ internal static class SpriteRasterizer
 
             case SpriteShape.Ring:
             {
-                var t = MathF.Min(sprite.Thickness, radius);
+                var t = MathF.Min(sprite.thickness, radius);
                 return White(Coverage(MathF.Abs(p.Length() - (radius - t * 0.5f)) - t * 0.5f));
             }
 
             case SpriteShape.Check:
             {
-                var t = sprite.Thickness * 0.5f;
+                var t = sprite.thickness * 0.5f;
                 var a = new Vector2(-0.6f, 0.05f) * radius;
                 var b = new Vector2(-0.15f, -0.45f) * radius;
                 var c = new Vector2(0.65f, 0.5f) * radius;
@@ -68,7 +76,7 @@ internal static class SpriteRasterizer
 
             case SpriteShape.Cross:
             {
-                var t = sprite.Thickness * 0.5f;
+                var t = sprite.thickness * 0.5f;
                 var r = radius * 0.7f;
                 var d = MathF.Min(Segment(p, new Vector2(-r, -r), new Vector2(r, r)), Segment(p, new Vector2(-r, r), new Vector2(r, -r)));
                 return White(Coverage(d - t));
@@ -79,9 +87,9 @@ internal static class SpriteRasterizer
             default:
             {
                 var d = Polygon(p, polygon);
-                if (sprite.Shape == SpriteShape.Play)
+                if (shape == SpriteShape.Play)
                 {
-                    d -= MathF.Min(sprite.CornerRadius, radius * 0.3f);
+                    d -= MathF.Min(sprite.cornerRadius, radius * 0.3f);
                 }
 
                 return White(Coverage(d));

@@ -7,17 +7,17 @@ public enum SpriteShape
     Pixels = 0,
     Rectangle = 1,
 
-    /// <summary>Rectangle with round corners of <see cref="Sprite.CornerRadius"/>; its border slices at the radius.</summary>
+    /// <summary>Rectangle with round corners of <see cref="Sprite.cornerRadius"/>; its border slices at the radius.</summary>
     RoundedRectangle = 2,
     Circle = 3,
 
-    /// <summary>Circle outline of <see cref="Sprite.Thickness"/>.</summary>
+    /// <summary>Circle outline of <see cref="Sprite.thickness"/>.</summary>
     Ring = 4,
 
     /// <summary>Triangle pointing up.</summary>
     Triangle = 5,
 
-    /// <summary>Arrow pointing right (rotate with <see cref="Sprite.Rotation"/>).</summary>
+    /// <summary>Arrow pointing right (rotate with <see cref="Sprite.rotation"/>).</summary>
     Arrow = 6,
 
     /// <summary>Play icon: a rounded triangle pointing right.</summary>

@@ -42,7 +42,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !m_isOn;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         ShowGraphic(instant: true);

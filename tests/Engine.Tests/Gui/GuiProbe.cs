@@ -14,7 +14,7 @@ internal sealed class GuiProbe : Behaviour
         return probe;
     }
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         Passes++;
         Draw?.Invoke();

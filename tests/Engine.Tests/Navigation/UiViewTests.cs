@@ -154,6 +154,6 @@ public sealed class UiViewTests
     {
         public int Frames { get; private set; }
 
-        protected internal override void OnUpdate() => Frames++;
+        protected override void OnUpdate() => Frames++;
     }
 }

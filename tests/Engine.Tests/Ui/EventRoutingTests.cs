@@ -217,7 +217,7 @@ public sealed class EventRoutingTests
     {
         public List<bool> OverUiOnDown { get; } = new();
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             for (var i = 0; i < Input.TouchCount; i++)
             {

@@ -165,6 +165,16 @@ public sealed class GraphicTests
         Assert.Equal(0, ring.GetPixels()[16 * 32 + 16].a);
         Assert.Equal(255, ring.GetPixels()[16 * 32 + 1].a);
 
+        var authored = new Sprite { shape = "roundedRect", cornerRadius = 8, width = 40, height = 20, color = new Color(1f, 0.5f, 0f) };
+        Assert.Equal(SpriteShape.RoundedRectangle, authored.Shape);
+        Assert.Equal(new Vector4(9, 9, 9, 9), authored.Border);
+        Assert.Equal(new Color32(255, 128, 0, 255), authored.GetPixels()[10 * 40 + 20]);
+        var before = authored.Version;
+        authored.width = 60;
+        Assert.NotEqual(before, authored.Version);
+        Assert.Equal(60 * 20, authored.GetPixels().Length);
+        Assert.Equal(SpriteShape.Rectangle, new Sprite { shape = "unknown" }.Shape);
+
         var dot = Sprite.FromPixels(2, 2, new Color32[4]);
         var version = dot.Version;
         dot.SetPixel(0, 0, new Color32(1, 2, 3, 4));
