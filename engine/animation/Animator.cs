@@ -10,7 +10,7 @@ namespace Engine;
 /// Enabling it restores the parameters' defaults, the default state and the animated properties' values.
 /// Triggers stay set until a transition that tests them is taken, which consumes them.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IRosterMember
 {
     public AnimatorController? controller;
     public float speed = 1f;
@@ -63,7 +63,7 @@ public sealed partial class Animator : Behaviour
     [NonSerialized]
     private HashSet<int>? m_warned;
 
-    internal int SystemIndex { get; set; } = -1;
+    int IRosterMember.RosterIndex { get; set; } = -1;
 
     /// <summary>
     /// The controller. Setting another one keeps the values of parameters with the same name and type and

@@ -6,66 +6,20 @@ namespace Engine;
 /// </summary>
 public sealed class AnimatorSystem : WorldSystem
 {
-    private readonly List<Animator> m_animators = new();
-    private readonly List<HumanoidRig> m_rigs = new();
+    private readonly IndexedRoster<Animator> m_animators = new();
+    private readonly IndexedRoster<HumanoidRig> m_rigs = new();
 
     public override int Order => 110;
 
     public int Count => m_animators.Count;
 
-    internal void Add(Animator animator)
-    {
-        if (animator.SystemIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(Animator animator) => m_animators.Add(animator);
 
-        animator.SystemIndex = m_animators.Count;
-        m_animators.Add(animator);
-    }
+    internal void Remove(Animator animator) => m_animators.Remove(animator);
 
-    internal void Remove(Animator animator)
-    {
-        var index = animator.SystemIndex;
-        if (index < 0 || index >= m_animators.Count || m_animators[index] != animator)
-        {
-            return;
-        }
+    internal void Add(HumanoidRig rig) => m_rigs.Add(rig);
 
-        var last = m_animators.Count - 1;
-        var moved = m_animators[last];
-        m_animators[index] = moved;
-        moved.SystemIndex = index;
-        m_animators.RemoveAt(last);
-        animator.SystemIndex = -1;
-    }
-
-    internal void Add(HumanoidRig rig)
-    {
-        if (rig.SystemIndex >= 0)
-        {
-            return;
-        }
-
-        rig.SystemIndex = m_rigs.Count;
-        m_rigs.Add(rig);
-    }
-
-    internal void Remove(HumanoidRig rig)
-    {
-        var index = rig.SystemIndex;
-        if (index < 0 || index >= m_rigs.Count || m_rigs[index] != rig)
-        {
-            return;
-        }
-
-        var last = m_rigs.Count - 1;
-        var moved = m_rigs[last];
-        m_rigs[index] = moved;
-        moved.SystemIndex = index;
-        m_rigs.RemoveAt(last);
-        rig.SystemIndex = -1;
-    }
+    internal void Remove(HumanoidRig rig) => m_rigs.Remove(rig);
 
     protected internal override void OnAfterUpdate()
     {

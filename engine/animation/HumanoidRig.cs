@@ -8,7 +8,7 @@ namespace Engine;
 /// animator. Bone rotations are set relative to their rest rotations, taken when the rig is created; the
 /// body is also offset (bob, lying down). Posed once per frame after the animators; nothing is allocated.
 /// </summary>
-public sealed class HumanoidRig : Behaviour
+public sealed class HumanoidRig : Behaviour, IRosterMember
 {
     /// <summary>The animator whose clip drives the pose; the nearest one up the hierarchy when left empty.</summary>
     public Animator? animator;
@@ -74,7 +74,7 @@ public sealed class HumanoidRig : Behaviour
     [NonSerialized]
     private bool m_lastNextZombie;
 
-    internal int SystemIndex { get; set; } = -1;
+    int IRosterMember.RosterIndex { get; set; } = -1;
 
     /// <summary>The pose applied last.</summary>
     public RigPose CurrentPose { get; private set; }

@@ -142,27 +142,22 @@ public readonly partial struct Tween
         core.Seed = core.System.NextSeed();
     }
 
-    private static Tween Closure(TweenValueKind kind, Delegate getter, Delegate setter, Vector4 end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var core = Rent(duration);
-        core.Kind = kind;
-        core.Property = TweenProperty.Closure;
-        core.Getter = getter;
-        core.Setter = setter;
-        core.End = end;
-        return new Tween(core);
-    }
+    private static Tween Closure(TweenValueKind kind, Delegate getter, Delegate setter, Vector4 end, float duration) =>
+        Delegates(kind, TweenProperty.Closure, null, getter, setter, end, duration);
 
     private static Tween Accessor(TweenValueKind kind, object target, Delegate getter, Delegate setter, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
+        return Delegates(kind, TweenProperty.Accessor, target, getter, setter, end, duration);
+    }
+
+    private static Tween Delegates(TweenValueKind kind, TweenProperty property, object? target, Delegate getter, Delegate setter, Vector4 end, float duration)
+    {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var core = Rent(duration);
         core.Kind = kind;
-        core.Property = TweenProperty.Accessor;
+        core.Property = property;
         core.Target = target;
         core.Getter = getter;
         core.Setter = setter;
