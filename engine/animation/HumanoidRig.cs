@@ -57,6 +57,18 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     private float m_time;
 
     [NonSerialized]
+    private string? m_fadeFrom;
+
+    [NonSerialized]
+    private float m_fadeFromTime;
+
+    [NonSerialized]
+    private float m_fadeElapsed;
+
+    [NonSerialized]
+    private float m_fadeDuration;
+
+    [NonSerialized]
     private string? m_lastClip;
 
     [NonSerialized]
@@ -81,9 +93,27 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
 
     public RigClip CurrentClip => m_lastKind;
 
-    /// <summary>Plays a clip by name from its start (without an animator).</summary>
+    /// <summary>Plays a clip by name from <paramref name="startTime"/> seconds (without an animator).</summary>
     public void PlayClip(string clipName, float startTime = 0f)
     {
+        clip = clipName;
+        m_time = startTime;
+        m_fadeFrom = null;
+    }
+
+    /// <summary>Blends from the clip playing now to another over <paramref name="seconds"/> (without an animator).</summary>
+    public void CrossFadeClip(string clipName, float seconds, float startTime = 0f)
+    {
+        if (seconds <= 0f || string.IsNullOrEmpty(clip))
+        {
+            PlayClip(clipName, startTime);
+            return;
+        }
+
+        m_fadeFrom = clip;
+        m_fadeFromTime = m_time;
+        m_fadeElapsed = 0f;
+        m_fadeDuration = seconds;
         clip = clipName;
         m_time = startTime;
     }
@@ -148,8 +178,25 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
             return;
         }
 
-        m_time += (unscaledTime ? unscaledDelta : scaledDelta) * clipSpeed;
-        Apply(Evaluate(clip, m_time, ref m_lastClip, ref m_lastKind, ref m_lastZombie));
+        var dt = (unscaledTime ? unscaledDelta : scaledDelta) * clipSpeed;
+        m_time += dt;
+        var own = Evaluate(clip, m_time, ref m_lastClip, ref m_lastKind, ref m_lastZombie);
+        if (m_fadeFrom != null)
+        {
+            m_fadeFromTime += dt;
+            m_fadeElapsed += MathF.Abs(dt);
+            if (m_fadeElapsed >= m_fadeDuration)
+            {
+                m_fadeFrom = null;
+            }
+            else
+            {
+                var from = Evaluate(m_fadeFrom, m_fadeFromTime, ref m_lastNextClip, ref m_lastNextKind, ref m_lastNextZombie);
+                own = RigPose.Lerp(from, own, m_fadeElapsed / m_fadeDuration);
+            }
+        }
+
+        Apply(own);
     }
 
     private RigPose Evaluate(string name, float time, ref string? lastName, ref RigClip kind, ref bool isZombie)

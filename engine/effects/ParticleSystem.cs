@@ -284,15 +284,18 @@ public sealed class ParticleSystem : Behaviour
         return simulationSpace == ParticleSimulationSpace.World ? local : Transform.Rotation * local;
     }
 
-    protected override void OnCreated()
+    /// <summary>With <see cref="playOnAwake"/>, every enabling (such as a pooled effect coming back) starts afresh.</summary>
+    protected override void OnEnable()
     {
+        SceneObject.World?.GetSystem<EffectsSystem>().Add(this);
         if (playOnAwake)
         {
+            m_count = 0;
+            m_playing = false;
+            m_paused = false;
             PlayOne();
         }
     }
-
-    protected override void OnEnable() => SceneObject.World?.GetSystem<EffectsSystem>().Add(this);
 
     protected override void OnDisable() => SceneObject.World?.FindSystem<EffectsSystem>()?.Remove(this);
 

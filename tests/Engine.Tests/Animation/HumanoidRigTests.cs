@@ -78,6 +78,20 @@ public sealed class HumanoidRigTests : IDisposable
     }
 
     [Fact]
+    public void CrossFadeClip_WithoutAnAnimator_Blends()
+    {
+        var rig = Build(out _);
+        rig.PlayClip("idle");
+        m_host.Frame();
+        rig.CrossFadeClip("death", 0.5f, startTime: 1f);
+        m_host.Seconds(0.25f);
+        Assert.InRange(rig.CurrentPose.body.X, 30f, 55f);
+        m_host.Seconds(0.5f);
+        Assert.Equal(85f, rig.CurrentPose.body.X, 0.01f);
+        Assert.Equal(RigClip.Death, rig.CurrentClip);
+    }
+
+    [Fact]
     public void PosesAreRelativeToTheRestPose_AndWeightZeroKeepsIt()
     {
         var rig = Build(out var parts);

@@ -184,6 +184,23 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void PlayOnAwake_RestartsEachTimeThePooledObjectIsActivated()
+    {
+        var ps = new SceneObject("pooled").AddComponent<ParticleSystem>();
+        ps.rateOverTime = 0f;
+        ps.bursts.Add(new ParticleBurst(0f, 5));
+        m_host.Frame();
+        Assert.Equal(5, ps.ParticleCount);
+
+        ps.SceneObject.SetActive(false);
+        m_host.Frame();
+        ps.SceneObject.SetActive(true);
+        Assert.Equal(0, ps.ParticleCount);
+        m_host.Frame();
+        Assert.Equal(5, ps.ParticleCount);
+    }
+
+    [Fact]
     public void HostList_HoldsEnabledSystemsOnly()
     {
         var a = Make(rate: 0f, lifetime: 1f);
