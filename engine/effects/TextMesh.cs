@@ -90,7 +90,7 @@ public sealed class TextMesh : Behaviour
     }
 
     /// <summary>Lays the text out into <paramref name="glyphs"/> (up to its length); returns how many it wrote.</summary>
-    public int Layout(Span<TextGlyph> glyphs)
+    public int Layout(Span<TextMeshGlyph> glyphs)
     {
         var size = Measure();
         var lineHeight = LineHeight;
@@ -134,7 +134,7 @@ public sealed class TextMesh : Behaviour
             for (var i = start; i < end && written < glyphs.Length; i++)
             {
                 var advance = Advance(text[i]);
-                glyphs[written++] = new TextGlyph { character = text[i], position = new Vector2(x, y), advance = advance, height = lineHeight, line = line };
+                glyphs[written++] = new TextMeshGlyph { character = text[i], position = new Vector2(x, y), advance = advance, height = lineHeight, line = line };
                 x += advance;
             }
 

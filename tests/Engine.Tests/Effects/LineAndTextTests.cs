@@ -59,7 +59,7 @@ public sealed class LineAndTextTests : IDisposable
         text.text = "ab\nc";
         text.anchor = anchor;
         var size = text.Measure();
-        Span<TextGlyph> glyphs = stackalloc TextGlyph[8];
+        Span<TextMeshGlyph> glyphs = stackalloc TextMeshGlyph[8];
         Assert.Equal(3, text.Layout(glyphs));
         Assert.Equal(xFraction * size.X, glyphs[0].position.X, 0.0001f);
         Assert.Equal(yFraction * size.Y - text.LineHeight, glyphs[0].position.Y, 0.0001f);
@@ -74,7 +74,7 @@ public sealed class LineAndTextTests : IDisposable
         var text = new SceneObject("label").AddComponent<TextMesh>();
         text.text = "wide\ni";
         text.alignment = TextMeshAlignment.Right;
-        Span<TextGlyph> glyphs = stackalloc TextGlyph[8];
+        Span<TextMeshGlyph> glyphs = stackalloc TextMeshGlyph[8];
         text.Layout(glyphs);
         var width = text.Measure().X;
         Assert.Equal(width, glyphs[4].position.X + glyphs[4].advance, 0.0001f);
