@@ -1,0 +1,362 @@
+using System.Numerics;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private const float ContactHertz = 30f;
+    private const float ContactDampingRatio = 10f;
+    private const float JointDampingRatio = 2f;
+
+    private ContactManifoldConstraint[] m_manifolds = new ContactManifoldConstraint[256];
+    private ContactPointConstraint[] m_points = new ContactPointConstraint[512];
+    private int m_manifoldCount;
+    private int m_pointCount;
+    private readonly List<Joint> m_solveJoints = new();
+
+    /// <summary>
+    /// Soft-step solver: per substep, integrate velocities, warm start, solve joints and contacts with position
+    /// bias, integrate positions, then relax without bias so pushing apart adds no energy; restitution last.
+    /// </summary>
+    private void Solve(float dt)
+    {
+        var context = m_context;
+        var substeps = m_substeps;
+        var h = dt / substeps;
+        context.H = h;
+        context.InvH = 1f / h;
+        var hertz = MathF.Min(ContactHertz, 0.25f * substeps / dt);
+        context.ContactSoftness = Softness.Make(hertz, ContactDampingRatio, h);
+        context.StaticSoftness = Softness.Make(2f * hertz, ContactDampingRatio, h);
+        context.JointSoftness = Softness.Make(2f * hertz, JointDampingRatio, h);
+
+        PrepareContacts();
+        m_solveJoints.Clear();
+        for (var i = 0; i < m_activeJoints.Count; i++)
+        {
+            var joint = m_activeJoints[i];
+            joint.IndexA = joint.BodyA!.SolverIndex;
+            joint.IndexB = joint.BodyB?.SolverIndex ?? -1;
+            var dynamicA = joint.IndexA >= 0 && context.Bodies[joint.IndexA].IsDynamic;
+            var dynamicB = joint.IndexB >= 0 && context.Bodies[joint.IndexB].IsDynamic;
+            if (!dynamicA && !dynamicB)
+            {
+                continue;
+            }
+
+            joint.Prepare(context);
+            m_solveJoints.Add(joint);
+        }
+
+        for (var step = 0; step < substeps; step++)
+        {
+            IntegrateVelocities(h, step == 0);
+            for (var i = 0; i < m_solveJoints.Count; i++)
+            {
+                m_solveJoints[i].WarmStart(context);
+            }
+
+            WarmStartContacts();
+            for (var i = 0; i < m_solveJoints.Count; i++)
+            {
+                m_solveJoints[i].Solve(context, true);
+            }
+
+            SolveContacts(true);
+            IntegratePositions(h);
+            for (var i = 0; i < m_solveJoints.Count; i++)
+            {
+                m_solveJoints[i].Solve(context, false);
+            }
+
+            SolveContacts(false);
+            AccumulateImpulses();
+        }
+
+        ApplyRestitution();
+        StoreImpulses();
+    }
+
+    private void PrepareContacts()
+    {
+        var context = m_context;
+        m_manifoldCount = 0;
+        m_pointCount = 0;
+        for (var p = 0; p < m_solvePairs.Count; p++)
+        {
+            var slot = m_solvePairs[p];
+            ref var pair = ref m_pairs[slot];
+            var ia = pair.A.Body?.SolverIndex ?? -1;
+            var ib = pair.B.Body?.SolverIndex ?? -1;
+            if (ia < 0 && ib < 0)
+            {
+                continue;
+            }
+
+            ref var a = ref context.Body(ia);
+            var dynamicA = a.IsDynamic;
+            ref var b = ref context.Body(ib);
+            if (!dynamicA && !b.IsDynamic)
+            {
+                continue;
+            }
+
+            if (m_manifoldCount == m_manifolds.Length)
+            {
+                Array.Resize(ref m_manifolds, m_manifolds.Length * 2);
+            }
+
+            ref var manifold = ref pair.Manifold;
+            ref var mc = ref m_manifolds[m_manifoldCount++];
+            var n = manifold.Normal;
+            mc.Pair = slot;
+            mc.BodyA = ia;
+            mc.BodyB = ib;
+            mc.First = m_pointCount;
+            mc.Count = manifold.Count;
+            mc.Normal = n;
+            mc.Tangent1 = MathX.AnyPerpendicular(n);
+            mc.Tangent2 = Vector3.Cross(n, mc.Tangent1);
+            mc.Friction = pair.Friction;
+            mc.Restitution = pair.Restitution;
+            mc.Softness = dynamicA && b.IsDynamic ? context.ContactSoftness : context.StaticSoftness;
+
+            if (m_pointCount + manifold.Count > m_points.Length)
+            {
+                Array.Resize(ref m_points, Math.Max(m_points.Length * 2, m_pointCount + manifold.Count));
+            }
+
+            for (var i = 0; i < manifold.Count; i++)
+            {
+                ref var point = ref manifold.Points[i];
+                ref var cp = ref m_points[m_pointCount++];
+                var rA = point.Point - a.Center;
+                var rB = point.Point - b.Center;
+                cp.RA = rA;
+                cp.RB = rB;
+                cp.Separation = point.Separation;
+                var k = a.InverseMassAlong(n, rA) + b.InverseMassAlong(n, rB);
+                cp.NormalMass = k > 0f ? 1f / k : 0f;
+                var k1 = a.InverseMassAlong(mc.Tangent1, rA) + b.InverseMassAlong(mc.Tangent1, rB);
+                var k2 = a.InverseMassAlong(mc.Tangent2, rA) + b.InverseMassAlong(mc.Tangent2, rB);
+                cp.TangentMass1 = k1 > 0f ? 1f / k1 : 0f;
+                cp.TangentMass2 = k2 > 0f ? 1f / k2 : 0f;
+                cp.NormalImpulse = point.NormalImpulse;
+                cp.TangentImpulse = point.TangentImpulse;
+                cp.MaxNormalImpulse = 0f;
+                cp.TotalNormalImpulse = 0f;
+                cp.RelativeVelocity = Vector3.Dot(n, b.VelocityAt(rB) - a.VelocityAt(rA));
+            }
+        }
+    }
+
+    private void IntegrateVelocities(float h, bool first)
+    {
+        var context = m_context;
+        var gravity = Gravity;
+        for (var i = 0; i < context.BodyCount; i++)
+        {
+            ref var s = ref context.Bodies[i];
+            if (!s.IsDynamic)
+            {
+                continue;
+            }
+
+            var body = m_solverRigidbodies[i]!;
+            var linearDamping = 1f / (1f + h * body.Drag);
+            var angularDamping = 1f / (1f + h * body.AngularDrag);
+            var acceleration = body.Force * s.InvMass + body.Acceleration;
+            if (body.UseGravity)
+            {
+                acceleration += gravity;
+            }
+
+            var angularAcceleration = s.InvInertia.Transform(body.Torque) + body.AngularAcceleration;
+            s.V = (s.V * linearDamping + acceleration * h) * s.LinearFactor;
+            s.W = (s.W * angularDamping + angularAcceleration * h) * s.AngularFactor;
+            var maxAngular = body.MaxAngularVelocity;
+            var angularSq = s.W.LengthSquared();
+            if (angularSq > maxAngular * maxAngular)
+            {
+                s.W *= maxAngular / MathF.Sqrt(angularSq);
+            }
+        }
+    }
+
+    private void IntegratePositions(float h)
+    {
+        var context = m_context;
+        for (var i = 0; i < context.BodyCount; i++)
+        {
+            ref var s = ref context.Bodies[i];
+            var step = s.V * h;
+            s.Center += step;
+            s.DeltaPosition += step;
+            if (s.W != Vector3.Zero)
+            {
+                var w = s.W;
+                var q = s.Q;
+                var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
+                q = new Quaternion(q.X + 0.5f * h * spin.X, q.Y + 0.5f * h * spin.Y, q.Z + 0.5f * h * spin.Z, q.W + 0.5f * h * spin.W);
+                s.Q = Quaternion.Normalize(q);
+                s.DeltaRotation = s.Q * Quaternion.Conjugate(s.StartRotation);
+                if (s.IsDynamic)
+                {
+                    s.InvInertia = Matrix3.Rotate(Matrix3.FromQuaternion(s.Q), s.InvInertiaLocal).ScaleRowsColumns(s.AngularFactor);
+                }
+            }
+        }
+    }
+
+    private void WarmStartContacts()
+    {
+        var context = m_context;
+        for (var m = 0; m < m_manifoldCount; m++)
+        {
+            ref var mc = ref m_manifolds[m];
+            ref var a = ref context.Body(mc.BodyA);
+            ref var b = ref context.Body(mc.BodyB);
+            for (var i = 0; i < mc.Count; i++)
+            {
+                ref var cp = ref m_points[mc.First + i];
+                var impulse = mc.Normal * cp.NormalImpulse + mc.Tangent1 * cp.TangentImpulse.X + mc.Tangent2 * cp.TangentImpulse.Y;
+                a.ApplyImpulse(-impulse, cp.RA);
+                b.ApplyImpulse(impulse, cp.RB);
+            }
+        }
+    }
+
+    private void SolveContacts(bool useBias)
+    {
+        var context = m_context;
+        var invH = context.InvH;
+        var maxBias = context.MaxBiasVelocity;
+        for (var m = 0; m < m_manifoldCount; m++)
+        {
+            ref var mc = ref m_manifolds[m];
+            ref var a = ref context.Body(mc.BodyA);
+            ref var b = ref context.Body(mc.BodyB);
+            var n = mc.Normal;
+            var softness = mc.Softness;
+            for (var i = 0; i < mc.Count; i++)
+            {
+                ref var cp = ref m_points[mc.First + i];
+
+                // Separation now: the start value plus how the anchors moved along the normal since.
+                var moveA = a.DeltaPosition + Vector3.Transform(cp.RA, a.DeltaRotation) - cp.RA;
+                var moveB = b.DeltaPosition + Vector3.Transform(cp.RB, b.DeltaRotation) - cp.RB;
+                var s = cp.Separation + Vector3.Dot(moveB - moveA, n);
+                var bias = 0f;
+                var massScale = 1f;
+                var impulseScale = 0f;
+                if (s > 0f)
+                {
+                    bias = s * invH;
+                }
+                else if (useBias)
+                {
+                    bias = MathF.Max(softness.BiasRate * s, -maxBias);
+                    massScale = softness.MassScale;
+                    impulseScale = softness.ImpulseScale;
+                }
+
+                var vn = Vector3.Dot(b.VelocityAt(cp.RB) - a.VelocityAt(cp.RA), n);
+                var impulse = -cp.NormalMass * massScale * (vn + bias) - impulseScale * cp.NormalImpulse;
+                var total = MathF.Max(cp.NormalImpulse + impulse, 0f);
+                impulse = total - cp.NormalImpulse;
+                cp.NormalImpulse = total;
+                cp.MaxNormalImpulse = MathF.Max(cp.MaxNormalImpulse, impulse);
+                var p = n * impulse;
+                a.ApplyImpulse(-p, cp.RA);
+                b.ApplyImpulse(p, cp.RB);
+            }
+
+            var friction = mc.Friction;
+            for (var i = 0; i < mc.Count; i++)
+            {
+                ref var cp = ref m_points[mc.First + i];
+                var dv = b.VelocityAt(cp.RB) - a.VelocityAt(cp.RA);
+                var delta = new Vector2(-Vector3.Dot(dv, mc.Tangent1) * cp.TangentMass1, -Vector3.Dot(dv, mc.Tangent2) * cp.TangentMass2);
+                var old = cp.TangentImpulse;
+                var total = old + delta;
+                var limit = friction * cp.NormalImpulse;
+                var lengthSq = total.LengthSquared();
+                if (lengthSq > limit * limit)
+                {
+                    total *= limit / MathF.Sqrt(lengthSq);
+                }
+
+                cp.TangentImpulse = total;
+                delta = total - old;
+                var p = mc.Tangent1 * delta.X + mc.Tangent2 * delta.Y;
+                a.ApplyImpulse(-p, cp.RA);
+                b.ApplyImpulse(p, cp.RB);
+            }
+        }
+    }
+
+    private void AccumulateImpulses()
+    {
+        for (var i = 0; i < m_pointCount; i++)
+        {
+            m_points[i].TotalNormalImpulse += m_points[i].NormalImpulse;
+        }
+    }
+
+    private void ApplyRestitution()
+    {
+        var context = m_context;
+        var threshold = BounceThreshold;
+        for (var m = 0; m < m_manifoldCount; m++)
+        {
+            ref var mc = ref m_manifolds[m];
+            if (mc.Restitution <= 0f)
+            {
+                continue;
+            }
+
+            ref var a = ref context.Body(mc.BodyA);
+            ref var b = ref context.Body(mc.BodyB);
+            var n = mc.Normal;
+            for (var i = 0; i < mc.Count; i++)
+            {
+                ref var cp = ref m_points[mc.First + i];
+                if (cp.RelativeVelocity > -threshold || cp.MaxNormalImpulse <= 0f)
+                {
+                    continue;
+                }
+
+                var vn = Vector3.Dot(b.VelocityAt(cp.RB) - a.VelocityAt(cp.RA), n);
+                var impulse = -cp.NormalMass * (vn + mc.Restitution * cp.RelativeVelocity);
+                var total = MathF.Max(cp.NormalImpulse + impulse, 0f);
+                impulse = total - cp.NormalImpulse;
+                cp.NormalImpulse = total;
+                cp.TotalNormalImpulse += impulse;
+                var p = n * impulse;
+                a.ApplyImpulse(-p, cp.RA);
+                b.ApplyImpulse(p, cp.RB);
+            }
+        }
+    }
+
+    private void StoreImpulses()
+    {
+        for (var m = 0; m < m_manifoldCount; m++)
+        {
+            ref var mc = ref m_manifolds[m];
+            ref var pair = ref m_pairs[mc.Pair];
+            var total = 0f;
+            for (var i = 0; i < mc.Count; i++)
+            {
+                ref var cp = ref m_points[mc.First + i];
+                ref var point = ref pair.Manifold.Points[i];
+                point.NormalImpulse = cp.NormalImpulse;
+                point.TangentImpulse = cp.TangentImpulse;
+                point.TotalNormalImpulse = cp.TotalNormalImpulse;
+                total += cp.TotalNormalImpulse;
+            }
+
+            pair.TotalImpulse = total;
+        }
+    }
+}
