@@ -10,12 +10,15 @@ internal static class ContactGeneration
 {
     private const float ParallelCos = 0.995f;
 
-    public static void Collide(in ShapeData a, in ShapeData b, float margin, ref Manifold m)
+    /// <summary>
+    /// <paramref name="singlePoint"/>: neither side can turn, so side-by-side capsules need one contact, not two.
+    /// </summary>
+    public static void Collide(in ShapeData a, in ShapeData b, float margin, ref Manifold m, bool singlePoint = false)
     {
         m.Count = 0;
         if (a.Kind > b.Kind)
         {
-            Collide(b, a, margin, ref m);
+            Collide(b, a, margin, ref m, singlePoint);
             m.Flip();
             return;
         }
@@ -36,7 +39,7 @@ internal static class ContactGeneration
                 SphereBox(a.Center, a.Radius, b, margin, ref m);
                 break;
             case (ShapeKind.Capsule, ShapeKind.Capsule):
-                CapsuleCapsule(a, b, margin, ref m);
+                CapsuleCapsule(a, b, margin, singlePoint, ref m);
                 break;
             case (ShapeKind.Capsule, ShapeKind.Box):
                 CapsuleBox(a, b, margin, ref m);
@@ -101,7 +104,7 @@ internal static class ContactGeneration
         m.Add(box.FromLocal((face + deepest) * 0.5f), -depth - radius);
     }
 
-    private static void CapsuleCapsule(in ShapeData a, in ShapeData b, float margin, ref Manifold m)
+    private static void CapsuleCapsule(in ShapeData a, in ShapeData b, float margin, bool singlePoint, ref Manifold m)
     {
         ShapeGeometry.ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var c1, out var c2, out _, out _);
         var d = c2 - c1;
@@ -141,6 +144,15 @@ internal static class ContactGeneration
             var hi = MathF.Min(lengthA, MathF.Max(t0, t1));
             if (hi - lo > 0.01f)
             {
+                if (singlePoint)
+                {
+                    AddCapsulePoint(a.P0 + ua * ((lo + hi) * 0.5f), b, a.Radius, n, margin, ref m);
+                    if (m.Count > 0)
+                    {
+                        return;
+                    }
+                }
+
                 AddCapsulePoint(a.P0 + ua * lo, b, a.Radius, n, margin, ref m);
                 AddCapsulePoint(a.P0 + ua * hi, b, a.Radius, n, margin, ref m);
                 if (m.Count > 0)

@@ -105,9 +105,9 @@ public abstract class Joint : Behaviour
 
     internal Rigidbody? BodyB { get; private set; }
 
-    internal int IndexA { get; set; } = -1;
+    internal int IndexA { get; set; }
 
-    internal int IndexB { get; set; } = -1;
+    internal int IndexB { get; set; }
 
     /// <summary>Anchor relative to each body's transform position, in the body's frame (world point without B).</summary>
     internal Vector3 PivotAnchorA;

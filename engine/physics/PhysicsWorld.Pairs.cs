@@ -4,10 +4,10 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>A collider covering more grid cells than this is tested against every collider instead.</summary>
+    /// <summary>A collider covering more grid columns than this is tested against every collider instead.</summary>
     private const int LargeCellLimit = 64;
 
-    private readonly Dictionary<ulong, int> m_pairIndex = new();
+    private readonly Dictionary<ulong, int> m_pairIndex = new(PairKeyComparer.Instance);
     private readonly List<int> m_largeColliders = new();
     private readonly List<int> m_solvePairs = new();
     private readonly List<int> m_keptPairs = new();
@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     private CellEntry[] m_cells = new CellEntry[1024];
     private int m_cellCount;
     private int[] m_buckets = new int[1024];
-    private int[] m_minCells = new int[3 * 256];
+    private int[] m_minCells = new int[2 * 256];
     private int[] m_largePosition = new int[256];
     private int[] m_islandParent = new int[64];
     private float[] m_islandMinTimer = new float[64];
@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Uniform-grid broad phase, then the narrow phase for each new candidate pair.</summary>
+    /// <summary>Uniform-grid broad phase, then the narrow phase for each candidate pair.</summary>
     private void FindPairs()
     {
         m_solvePairs.Clear();
@@ -61,27 +61,25 @@ public sealed partial class PhysicsWorld
         m_largeColliders.Clear();
         CandidatePairCount = 0;
         var count = m_colliders.Count;
-        if (m_minCells.Length < count * 3)
+        if (m_minCells.Length < count * 2)
         {
-            m_minCells = new int[count * 6];
+            m_minCells = new int[count * 4];
             m_largePosition = new int[count * 2];
         }
 
+        // Columns over the ground plane: levels are wide and flat, and a pawn standing in one column stays in it.
         var inverseCell = 1f / m_gridCellSize;
         m_cellCount = 0;
         for (var i = 0; i < count; i++)
         {
             var collider = m_colliders[i];
             var x0 = CellOf(collider.SweptMin.X, inverseCell);
-            var y0 = CellOf(collider.SweptMin.Y, inverseCell);
             var z0 = CellOf(collider.SweptMin.Z, inverseCell);
             var x1 = CellOf(collider.SweptMax.X, inverseCell);
-            var y1 = CellOf(collider.SweptMax.Y, inverseCell);
             var z1 = CellOf(collider.SweptMax.Z, inverseCell);
-            m_minCells[i * 3] = x0;
-            m_minCells[i * 3 + 1] = y0;
-            m_minCells[i * 3 + 2] = z0;
-            var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            m_minCells[i * 2] = x0;
+            m_minCells[i * 2 + 1] = z0;
+            var cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
             m_largePosition[i] = -1;
             if (cells > LargeCellLimit)
             {
@@ -92,12 +90,9 @@ public sealed partial class PhysicsWorld
 
             for (var x = x0; x <= x1; x++)
             {
-                for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
                 {
-                    for (var z = z0; z <= z1; z++)
-                    {
-                        AddCell(i, x, y, z);
-                    }
+                    AddCell(i, x, z);
                 }
             }
         }
@@ -118,28 +113,27 @@ public sealed partial class PhysicsWorld
         for (var e = 0; e < m_cellCount; e++)
         {
             ref var entry = ref m_cells[e];
-            var bucket = Hash(entry.X, entry.Y, entry.Z) & mask;
+            var bucket = Hash(entry.X, entry.Z) & mask;
             entry.Next = m_buckets[bucket];
             m_buckets[bucket] = e;
         }
 
         // Each pair sharing cells is reported once: in the cell at the low corner of their shared range.
+        var minCells = m_minCells;
         for (var e = 0; e < m_cellCount; e++)
         {
             ref var first = ref m_cells[e];
             for (var o = first.Next; o >= 0; o = m_cells[o].Next)
             {
                 ref var other = ref m_cells[o];
-                if (other.X != first.X || other.Y != first.Y || other.Z != first.Z)
+                if (other.X != first.X || other.Z != first.Z)
                 {
                     continue;
                 }
 
                 var i = first.Collider;
                 var j = other.Collider;
-                if (first.X != Math.Max(m_minCells[i * 3], m_minCells[j * 3])
-                    || first.Y != Math.Max(m_minCells[i * 3 + 1], m_minCells[j * 3 + 1])
-                    || first.Z != Math.Max(m_minCells[i * 3 + 2], m_minCells[j * 3 + 2]))
+                if (first.X != Math.Max(minCells[i * 2], minCells[j * 2]) || first.Z != Math.Max(minCells[i * 2 + 1], minCells[j * 2 + 1]))
                 {
                     continue;
                 }
@@ -165,7 +159,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void AddCell(int collider, int x, int y, int z)
+    private void AddCell(int collider, int x, int z)
     {
         if (m_cellCount == m_cells.Length)
         {
@@ -175,7 +169,6 @@ public sealed partial class PhysicsWorld
         ref var entry = ref m_cells[m_cellCount++];
         entry.Collider = collider;
         entry.X = x;
-        entry.Y = y;
         entry.Z = z;
     }
 
@@ -185,7 +178,7 @@ public sealed partial class PhysicsWorld
         return (int)Math.Clamp(cell, -1_000_000f, 1_000_000f);
     }
 
-    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 83492791);
 
     private void ConsiderPair(Collider a, Collider b)
     {
@@ -284,7 +277,7 @@ public sealed partial class PhysicsWorld
         if (trigger)
         {
             m_scratch.Count = 0;
-            ContactGeneration.Collide(a.Shape, b.Shape, 0f, ref m_scratch);
+            ContactGeneration.Collide(a.Shape, b.Shape, 0f, ref m_scratch, singlePoint: true);
             pair.Touching = m_scratch.Count > 0 && m_scratch.MinSeparation <= 0f;
             return;
         }
@@ -314,7 +307,7 @@ public sealed partial class PhysicsWorld
         var a = pair.A;
         var b = pair.B;
         var margin = SpeculativeDistance + a.MotionMargin + b.MotionMargin;
-        ContactGeneration.Collide(a.Shape, b.Shape, margin, ref m_scratch);
+        ContactGeneration.Collide(a.Shape, b.Shape, margin, ref m_scratch, !CanTurn(a.Body) && !CanTurn(b.Body));
         var bodyA = a.Body;
         var inverseA = bodyA != null ? Quaternion.Conjugate(bodyA.PoseRotation) : Quaternion.Identity;
         var originA = bodyA?.PosePosition ?? Vector3.Zero;
@@ -374,6 +367,9 @@ public sealed partial class PhysicsWorld
             m_solvePairs.Add(slot);
         }
     }
+
+    private static bool CanTurn(Rigidbody? body) =>
+        body != null && body.IsDynamic && (body.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation;
 
     private static void WakeSleeper(Rigidbody? body)
     {

@@ -36,9 +36,9 @@ public sealed partial class PhysicsWorld
         {
             var joint = m_activeJoints[i];
             joint.IndexA = joint.BodyA!.SolverIndex;
-            joint.IndexB = joint.BodyB?.SolverIndex ?? -1;
-            var dynamicA = joint.IndexA >= 0 && context.Bodies[joint.IndexA].IsDynamic;
-            var dynamicB = joint.IndexB >= 0 && context.Bodies[joint.IndexB].IsDynamic;
+            joint.IndexB = joint.BodyB?.SolverIndex ?? 0;
+            var dynamicA = context.Bodies[joint.IndexA].IsDynamic;
+            var dynamicB = context.Bodies[joint.IndexB].IsDynamic;
             if (!dynamicA && !dynamicB)
             {
                 continue;
@@ -86,9 +86,9 @@ public sealed partial class PhysicsWorld
         {
             var slot = m_solvePairs[p];
             ref var pair = ref m_pairs[slot];
-            var ia = pair.A.Body?.SolverIndex ?? -1;
-            var ib = pair.B.Body?.SolverIndex ?? -1;
-            if (ia < 0 && ib < 0)
+            var ia = pair.A.Body?.SolverIndex ?? 0;
+            var ib = pair.B.Body?.SolverIndex ?? 0;
+            if (ia == 0 && ib == 0)
             {
                 continue;
             }
@@ -154,7 +154,8 @@ public sealed partial class PhysicsWorld
     {
         var context = m_context;
         var gravity = Gravity;
-        for (var i = 0; i < context.BodyCount; i++)
+        context.ResetWorld();
+        for (var i = 1; i < context.BodyCount; i++)
         {
             ref var s = ref context.Bodies[i];
             if (!s.IsDynamic)
@@ -186,7 +187,7 @@ public sealed partial class PhysicsWorld
     private void IntegratePositions(float h)
     {
         var context = m_context;
-        for (var i = 0; i < context.BodyCount; i++)
+        for (var i = 1; i < context.BodyCount; i++)
         {
             ref var s = ref context.Bodies[i];
             var step = s.V * h;
@@ -200,6 +201,7 @@ public sealed partial class PhysicsWorld
                 q = new Quaternion(q.X + 0.5f * h * spin.X, q.Y + 0.5f * h * spin.Y, q.Z + 0.5f * h * spin.Z, q.W + 0.5f * h * spin.W);
                 s.Q = Quaternion.Normalize(q);
                 s.DeltaRotation = s.Q * Quaternion.Conjugate(s.StartRotation);
+                s.Rotated = true;
                 if (s.IsDynamic)
                 {
                     s.InvInertia = Matrix3.Rotate(Matrix3.FromQuaternion(s.Q), s.InvInertiaLocal).ScaleRowsColumns(s.AngularFactor);
@@ -210,42 +212,80 @@ public sealed partial class PhysicsWorld
 
     private void WarmStartContacts()
     {
-        var context = m_context;
+        var bodies = m_context.Bodies;
+        m_context.ResetWorld();
         for (var m = 0; m < m_manifoldCount; m++)
         {
             ref var mc = ref m_manifolds[m];
-            ref var a = ref context.Body(mc.BodyA);
-            ref var b = ref context.Body(mc.BodyB);
-            for (var i = 0; i < mc.Count; i++)
+            ref var a = ref bodies[mc.BodyA];
+            ref var b = ref bodies[mc.BodyB];
+            var linear = Vector3.Zero;
+            var angularA = Vector3.Zero;
+            var angularB = Vector3.Zero;
+            for (var i = mc.First; i < mc.First + mc.Count; i++)
             {
-                ref var cp = ref m_points[mc.First + i];
+                ref var cp = ref m_points[i];
                 var impulse = mc.Normal * cp.NormalImpulse + mc.Tangent1 * cp.TangentImpulse.X + mc.Tangent2 * cp.TangentImpulse.Y;
-                a.ApplyImpulse(-impulse, cp.RA);
-                b.ApplyImpulse(impulse, cp.RB);
+                linear += impulse;
+                angularA += Vector3.Cross(cp.RA, impulse);
+                angularB += Vector3.Cross(cp.RB, impulse);
+            }
+
+            a.V -= linear * a.LinearFactor * a.InvMass;
+            b.V += linear * b.LinearFactor * b.InvMass;
+            if (a.Turns)
+            {
+                a.W -= a.InvInertia.Transform(angularA);
+            }
+
+            if (b.Turns)
+            {
+                b.W += b.InvInertia.Transform(angularB);
             }
         }
     }
 
     private void SolveContacts(bool useBias)
     {
-        var context = m_context;
-        var invH = context.InvH;
-        var maxBias = context.MaxBiasVelocity;
+        var bodies = m_context.Bodies;
+        var invH = m_context.InvH;
+        var maxBias = m_context.MaxBiasVelocity;
+        var points = m_points;
         for (var m = 0; m < m_manifoldCount; m++)
         {
             ref var mc = ref m_manifolds[m];
-            ref var a = ref context.Body(mc.BodyA);
-            ref var b = ref context.Body(mc.BodyB);
+            ref var a = ref bodies[mc.BodyA];
+            ref var b = ref bodies[mc.BodyB];
+            var vA = a.V;
+            var wA = a.W;
+            var vB = b.V;
+            var wB = b.W;
+            var mA = a.LinearFactor * a.InvMass;
+            var mB = b.LinearFactor * b.InvMass;
+            var rotatedA = a.Rotated;
+            var rotatedB = b.Rotated;
+            var turnsA = a.Turns;
+            var turnsB = b.Turns;
             var n = mc.Normal;
             var softness = mc.Softness;
-            for (var i = 0; i < mc.Count; i++)
+            var end = mc.First + mc.Count;
+            for (var i = mc.First; i < end; i++)
             {
-                ref var cp = ref m_points[mc.First + i];
+                ref var cp = ref points[i];
 
                 // Separation now: the start value plus how the anchors moved along the normal since.
-                var moveA = a.DeltaPosition + Vector3.Transform(cp.RA, a.DeltaRotation) - cp.RA;
-                var moveB = b.DeltaPosition + Vector3.Transform(cp.RB, b.DeltaRotation) - cp.RB;
-                var s = cp.Separation + Vector3.Dot(moveB - moveA, n);
+                var move = b.DeltaPosition - a.DeltaPosition;
+                if (rotatedA)
+                {
+                    move -= Vector3.Transform(cp.RA, a.DeltaRotation) - cp.RA;
+                }
+
+                if (rotatedB)
+                {
+                    move += Vector3.Transform(cp.RB, b.DeltaRotation) - cp.RB;
+                }
+
+                var s = cp.Separation + Vector3.Dot(move, n);
                 var bias = 0f;
                 var massScale = 1f;
                 var impulseScale = 0f;
@@ -260,38 +300,63 @@ public sealed partial class PhysicsWorld
                     impulseScale = softness.ImpulseScale;
                 }
 
-                var vn = Vector3.Dot(b.VelocityAt(cp.RB) - a.VelocityAt(cp.RA), n);
-                var impulse = -cp.NormalMass * massScale * (vn + bias) - impulseScale * cp.NormalImpulse;
+                var dv = vB + Vector3.Cross(wB, cp.RB) - vA - Vector3.Cross(wA, cp.RA);
+                var impulse = -cp.NormalMass * massScale * (Vector3.Dot(dv, n) + bias) - impulseScale * cp.NormalImpulse;
                 var total = MathF.Max(cp.NormalImpulse + impulse, 0f);
                 impulse = total - cp.NormalImpulse;
                 cp.NormalImpulse = total;
                 cp.MaxNormalImpulse = MathF.Max(cp.MaxNormalImpulse, impulse);
                 var p = n * impulse;
-                a.ApplyImpulse(-p, cp.RA);
-                b.ApplyImpulse(p, cp.RB);
+                vA -= p * mA;
+                vB += p * mB;
+                if (turnsA)
+                {
+                    wA -= a.InvInertia.Transform(Vector3.Cross(cp.RA, p));
+                }
+
+                if (turnsB)
+                {
+                    wB += b.InvInertia.Transform(Vector3.Cross(cp.RB, p));
+                }
             }
 
             var friction = mc.Friction;
-            for (var i = 0; i < mc.Count; i++)
+            var t1 = mc.Tangent1;
+            var t2 = mc.Tangent2;
+            for (var i = mc.First; i < end; i++)
             {
-                ref var cp = ref m_points[mc.First + i];
-                var dv = b.VelocityAt(cp.RB) - a.VelocityAt(cp.RA);
-                var delta = new Vector2(-Vector3.Dot(dv, mc.Tangent1) * cp.TangentMass1, -Vector3.Dot(dv, mc.Tangent2) * cp.TangentMass2);
+                ref var cp = ref points[i];
+                var dv = vB + Vector3.Cross(wB, cp.RB) - vA - Vector3.Cross(wA, cp.RA);
+                var delta = new Vector2(-Vector3.Dot(dv, t1) * cp.TangentMass1, -Vector3.Dot(dv, t2) * cp.TangentMass2);
                 var old = cp.TangentImpulse;
                 var total = old + delta;
                 var limit = friction * cp.NormalImpulse;
                 var lengthSq = total.LengthSquared();
                 if (lengthSq > limit * limit)
                 {
-                    total *= limit / MathF.Sqrt(lengthSq);
+                    total *= lengthSq > 0f ? limit / MathF.Sqrt(lengthSq) : 0f;
                 }
 
                 cp.TangentImpulse = total;
                 delta = total - old;
-                var p = mc.Tangent1 * delta.X + mc.Tangent2 * delta.Y;
-                a.ApplyImpulse(-p, cp.RA);
-                b.ApplyImpulse(p, cp.RB);
+                var p = t1 * delta.X + t2 * delta.Y;
+                vA -= p * mA;
+                vB += p * mB;
+                if (turnsA)
+                {
+                    wA -= a.InvInertia.Transform(Vector3.Cross(cp.RA, p));
+                }
+
+                if (turnsB)
+                {
+                    wB += b.InvInertia.Transform(Vector3.Cross(cp.RB, p));
+                }
             }
+
+            a.V = vA;
+            a.W = wA;
+            b.V = vB;
+            b.W = wB;
         }
     }
 

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<Joint> m_joints = new();
     private readonly List<Joint> m_activeJoints = new();
     private readonly int[] m_layerCollisions = new int[LayerMask.LayerCount];
-    private readonly HashSet<ulong> m_ignoredPairs = new();
+    private readonly HashSet<ulong> m_ignoredPairs = new(PairKeyComparer.Instance);
     private readonly SolverContext m_context = new();
     private static readonly DepthComparer s_depthComparer = new();
 
@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private int m_generation;
     private int m_step;
     private int m_substeps = 4;
-    private float m_gridCellSize = 2f;
+    private float m_gridCellSize = 1f;
     private Rigidbody?[] m_solverRigidbodies = new Rigidbody?[64];
 
     public PhysicsWorld()
@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Closing speed in metres per second below which contacts do not bounce.</summary>
     public float BounceThreshold { get; set; } = 1f;
 
-    /// <summary>Cell size of the broad-phase grid, about twice a typical moving collider.</summary>
+    /// <summary>Side of the broad-phase grid's columns in metres, about twice a typical moving collider.</summary>
     public float GridCellSize
     {
         get => m_gridCellSize;
@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         m_bodies[index].Index = index;
         m_bodies.RemoveAt(last);
         body.Index = -1;
-        body.SolverIndex = -1;
+        body.SolverIndex = 0;
         for (var i = 0; i < body.Colliders.Count; i++)
         {
             body.Colliders[i].Body?.WakeUp();
@@ -433,20 +433,21 @@ public sealed partial class PhysicsWorld : WorldSystem
     private void BuildSolverBodies(float dt)
     {
         var context = m_context;
-        if (context.Bodies.Length < m_bodies.Count)
+        if (context.Bodies.Length < m_bodies.Count + 1)
         {
-            var size = Math.Max(m_bodies.Count, context.Bodies.Length * 2);
+            var size = Math.Max(m_bodies.Count + 1, context.Bodies.Length * 2);
             context.Bodies = new SolverBody[size];
             m_solverRigidbodies = new Rigidbody?[size];
         }
 
-        var count = 0;
+        context.ResetWorld();
+        var count = 1;
         for (var i = 0; i < m_bodies.Count; i++)
         {
             var body = m_bodies[i];
             if (body.IsDynamic && body.Sleeping)
             {
-                body.SolverIndex = -1;
+                body.SolverIndex = 0;
                 continue;
             }
 
@@ -459,7 +460,9 @@ public sealed partial class PhysicsWorld : WorldSystem
             s.DeltaRotation = Quaternion.Identity;
             s.Center = body.PosePosition + Vector3.Transform(body.LocalCenterOfMass, body.PoseRotation);
             s.DeltaPosition = Vector3.Zero;
+            s.Rotated = false;
             s.IsDynamic = body.IsDynamic;
+            s.Turns = body.IsDynamic && (body.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation;
             if (body.IsDynamic)
             {
                 s.InvMass = 1f / body.Mass;
@@ -493,7 +496,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             var body = m_bodies[i];
             var index = body.SolverIndex;
-            if (index < 0)
+            if (index <= 0)
             {
                 continue;
             }
@@ -540,7 +543,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_bodies.Count; i++)
         {
             var body = m_bodies[i];
-            if (body.SolverIndex >= 0)
+            if (body.SolverIndex > 0)
             {
                 var transform = body.Transform;
                 _ = transform.LocalToWorldMatrix;

@@ -249,7 +249,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Slot in the physics world's body list, -1 when not registered.</summary>
     internal int Index { get; set; } = -1;
 
-    internal int SolverIndex { get; set; } = -1;
+    /// <summary>Slot in the solver this step; 0 (the static world) when asleep or not simulated.</summary>
+    internal int SolverIndex { get; set; }
 
     internal int Depth { get; set; }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A body's state while the solver runs one step; index -1 stands for the static world.</summary>
+/// <summary>A body's state while the solver runs one step; slot 0 stands for the static world.</summary>
 internal struct SolverBody
 {
     public Vector3 V;
@@ -34,6 +34,12 @@ internal struct SolverBody
     public Matrix3 InvInertia;
 
     public bool IsDynamic;
+
+    /// <summary>The body turned during this step (its contact anchors must be rotated).</summary>
+    public bool Rotated;
+
+    /// <summary>Impulses can turn it (dynamic, some rotation axis free).</summary>
+    public bool Turns;
 
     public readonly Vector3 LinearResponse(Vector3 impulse) => impulse * LinearFactor * InvMass;
 

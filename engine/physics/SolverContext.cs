@@ -1,10 +1,11 @@
 namespace Engine;
 
-/// <summary>What constraints see while one step is solved: the bodies and the substep's timing and softness.</summary>
+/// <summary>
+/// What constraints see while one step is solved: the bodies (slot 0 is the static world: no mass, no motion)
+/// and the substep's timing and softness.
+/// </summary>
 internal sealed class SolverContext
 {
-    private SolverBody m_world;
-
     public SolverBody[] Bodies = new SolverBody[64];
 
     public int BodyCount;
@@ -23,17 +24,15 @@ internal sealed class SolverContext
     /// <summary>Fastest speed at which overlaps are pushed apart.</summary>
     public float MaxBiasVelocity = 3f;
 
-    public ref SolverBody Body(int index)
-    {
-        if (index < 0)
-        {
-            m_world = default;
-            m_world.Q = System.Numerics.Quaternion.Identity;
-            m_world.DeltaRotation = System.Numerics.Quaternion.Identity;
-            m_world.StartRotation = System.Numerics.Quaternion.Identity;
-            return ref m_world;
-        }
+    public ref SolverBody Body(int index) => ref Bodies[index];
 
-        return ref Bodies[index];
+    /// <summary>Clears the world slot; impulses applied to it change nothing, this keeps rounding out of it.</summary>
+    public void ResetWorld()
+    {
+        ref var world = ref Bodies[0];
+        world = default;
+        world.Q = System.Numerics.Quaternion.Identity;
+        world.DeltaRotation = System.Numerics.Quaternion.Identity;
+        world.StartRotation = System.Numerics.Quaternion.Identity;
     }
 }
