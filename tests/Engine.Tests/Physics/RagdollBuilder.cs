@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>An 11-body ragdoll built as a bone hierarchy (each bone a child of its parent bone).</summary>
 internal sealed class RagdollBuilder
