@@ -23,8 +23,17 @@ internal struct PairState
     public bool Kept;
 
     public Manifold Manifold;
+
+    /// <summary>Velocity of B relative to A at the first contact, before the solver acted on it.</summary>
     public Vector3 RelativeVelocity;
+
     public float TotalImpulse;
+
+    /// <summary>Contacts existed last step (speculative ones included).</summary>
+    public bool HadPoints;
+
+    /// <summary>Impulse spent while the pair was closing in but not touching yet; reported with the enter event.</summary>
+    public float SpeculativeImpulse;
     public float Friction;
     public float Restitution;
 }

@@ -362,10 +362,23 @@ public sealed partial class PhysicsWorld
         pair.TotalImpulse = 0f;
         if (m_scratch.Count > 0)
         {
+            // Speculative contacts slow a body down the step before it touches: report the approach from then.
             var p = m_scratch.Points[0].Point;
-            pair.RelativeVelocity = PointVelocity(pair.B.Body, p) - PointVelocity(pair.A.Body, p);
+            var relative = PointVelocity(pair.B.Body, p) - PointVelocity(pair.A.Body, p);
+            if (!pair.WasTouching && pair.HadPoints && Vector3.Dot(pair.RelativeVelocity, m_scratch.Normal) < Vector3.Dot(relative, m_scratch.Normal))
+            {
+                relative = pair.RelativeVelocity;
+            }
+
+            pair.RelativeVelocity = relative;
             m_solvePairs.Add(slot);
         }
+        else
+        {
+            pair.SpeculativeImpulse = 0f;
+        }
+
+        pair.HadPoints = m_scratch.Count > 0;
     }
 
     private static bool CanTurn(Rigidbody? body) =>
@@ -443,6 +456,8 @@ public sealed partial class PhysicsWorld
         pair.Manifold.Count = 0;
         pair.TotalImpulse = 0f;
         pair.RelativeVelocity = Vector3.Zero;
+        pair.HadPoints = false;
+        pair.SpeculativeImpulse = 0f;
     }
 
     private void EnsureIslandCapacity(int count)

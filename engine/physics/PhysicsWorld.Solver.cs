@@ -421,7 +421,20 @@ public sealed partial class PhysicsWorld
                 total += cp.TotalNormalImpulse;
             }
 
-            pair.TotalImpulse = total;
+            if (pair.WasTouching)
+            {
+                pair.TotalImpulse = total;
+            }
+            else if (pair.Touching)
+            {
+                pair.TotalImpulse = total + pair.SpeculativeImpulse;
+                pair.SpeculativeImpulse = 0f;
+            }
+            else
+            {
+                pair.SpeculativeImpulse += total;
+                pair.TotalImpulse = total;
+            }
         }
     }
 }
