@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A ball-and-socket joint for ragdoll limbs: the connected body may swing its <see cref="Joint.Axis"/> within a cone
+/// A ball-and-socket joint for ragdoll limbs: this body may swing its <see cref="Joint.Axis"/> within a cone
 /// of <see cref="SwingLimit"/> degrees and twist about it between <see cref="LowTwistLimit"/> and
-/// <see cref="HighTwistLimit"/> degrees, all measured from the rest pose.
+/// <see cref="HighTwistLimit"/> degrees, all measured from the rest pose relative to the connected body
+/// (positive twist: anticlockwise about the axis).
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
@@ -87,7 +88,7 @@ public sealed class CharacterJoint : Joint
         Axes(ref a, ref b, out var aA, out var aB);
         var swingAxis = SwingAxis(aA, aB, out _);
         var twistAxis = MathX.NormalizeSafe(aA + aB);
-        var angular = -swingAxis * m_swingImpulse + twistAxis * (m_lowTwistImpulse - m_highTwistImpulse);
+        var angular = -swingAxis * m_swingImpulse + twistAxis * (m_highTwistImpulse - m_lowTwistImpulse);
         a.ApplyAngularImpulse(-angular);
         b.ApplyAngularImpulse(angular);
     }
@@ -114,8 +115,8 @@ public sealed class CharacterJoint : Joint
         if (twistAxis != Vector3.Zero && (m_lowTwistLimit > -180f || m_highTwistLimit < 180f))
         {
             var twist = Twist(a.Q, b.Q);
-            SolveAngular(context, ref a, ref b, twistAxis, twist - m_lowTwistLimit * (MathF.PI / 180f), true, useBias, ref m_lowTwistImpulse);
-            SolveAngular(context, ref a, ref b, -twistAxis, m_highTwistLimit * (MathF.PI / 180f) - twist, true, useBias, ref m_highTwistImpulse);
+            SolveAngular(context, ref a, ref b, -twistAxis, twist - m_lowTwistLimit * (MathF.PI / 180f), true, useBias, ref m_lowTwistImpulse);
+            SolveAngular(context, ref a, ref b, twistAxis, m_highTwistLimit * (MathF.PI / 180f) - twist, true, useBias, ref m_highTwistImpulse);
         }
 
         SolvePoint(context, ref a, ref b, useBias);
@@ -136,12 +137,13 @@ public sealed class CharacterJoint : Joint
         return length < 1e-6f ? Vector3.Zero : cross / length;
     }
 
-    /// <summary>Twist (radians) about the axis of the rotation of B relative to A, away from the rest pose.</summary>
+    /// <summary>Twist (radians) about the axis of this body (A) relative to the connected one (B), away from the rest pose.</summary>
     private float Twist(Quaternion qA, Quaternion qB)
     {
+        // B relative to A, as a turn in A's frame away from the rest pose; A's twist is its opposite.
         var deviation = Quaternion.Conjugate(qA) * qB * Quaternion.Conjugate(RestRelative);
         var along = Vector3.Dot(new Vector3(deviation.X, deviation.Y, deviation.Z), LocalAxisA);
-        var angle = 2f * MathF.Atan2(along, deviation.W);
+        var angle = -2f * MathF.Atan2(along, deviation.W);
         if (angle > MathF.PI)
         {
             angle -= 2f * MathF.PI;

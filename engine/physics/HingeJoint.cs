@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// A hinge: the bodies share the anchor and turn relative to each other only about <see cref="Joint.Axis"/>;
 /// with <see cref="UseLimits"/> the angle stays between <see cref="MinLimit"/> and <see cref="MaxLimit"/>
-/// degrees from the rest pose (positive: the connected body turns anticlockwise about the axis relative to this one).
+/// degrees from the rest pose (positive: this body turns anticlockwise about the axis relative to the connected one).
 /// </summary>
 public sealed class HingeJoint : Joint
 {
@@ -69,7 +69,7 @@ public sealed class HingeJoint : Joint
     private protected override void WarmStartAngular(ref SolverBody a, ref SolverBody b)
     {
         Basis(ref a, out var aA, out var p1, out var p2);
-        var angular = p1 * m_alignImpulse1 + p2 * m_alignImpulse2 + aA * (m_lowImpulse - m_highImpulse);
+        var angular = p1 * m_alignImpulse1 + p2 * m_alignImpulse2 + aA * (m_highImpulse - m_lowImpulse);
         a.ApplyAngularImpulse(-angular);
         b.ApplyAngularImpulse(angular);
     }
@@ -83,8 +83,8 @@ public sealed class HingeJoint : Joint
         if (m_useLimits)
         {
             var angle = ComputeAngle(a.Q, qB);
-            SolveAngular(context, ref a, ref b, aA, angle - m_minLimit * (MathF.PI / 180f), true, useBias, ref m_lowImpulse);
-            SolveAngular(context, ref a, ref b, -aA, m_maxLimit * (MathF.PI / 180f) - angle, true, useBias, ref m_highImpulse);
+            SolveAngular(context, ref a, ref b, -aA, angle - m_minLimit * (MathF.PI / 180f), true, useBias, ref m_lowImpulse);
+            SolveAngular(context, ref a, ref b, aA, m_maxLimit * (MathF.PI / 180f) - angle, true, useBias, ref m_highImpulse);
         }
         else
         {
@@ -106,11 +106,12 @@ public sealed class HingeJoint : Joint
         p2 = Vector3.Cross(axis, p1);
     }
 
+    /// <summary>Turn of this body (A) relative to the connected one (B) about the axis, in radians.</summary>
     private float ComputeAngle(Quaternion qA, Quaternion qB)
     {
         var axis = Vector3.Transform(LocalAxisA, qA);
         var refA = Vector3.Transform(LocalReferenceA, qA);
         var refB = Vector3.Transform(LocalReferenceB, qB);
-        return MathF.Atan2(Vector3.Dot(Vector3.Cross(refA, refB), axis), Vector3.Dot(refA, refB));
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(refB, refA), axis), Vector3.Dot(refA, refB));
     }
 }

@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
     private const float ContactDampingRatio = 10f;
     private const float JointDampingRatio = 2f;
 
+    /// <summary>Joint passes per substep: chains of bodies (ragdolls) settle limit hits in one step.</summary>
+    private const int JointIterations = 2;
+
     private ContactManifoldConstraint[] m_manifolds = new ContactManifoldConstraint[256];
     private ContactPointConstraint[] m_points = new ContactPointConstraint[512];
     private int m_manifoldCount;
@@ -57,9 +60,12 @@ public sealed partial class PhysicsWorld
             }
 
             WarmStartContacts();
-            for (var i = 0; i < m_solveJoints.Count; i++)
+            for (var iteration = 0; iteration < JointIterations; iteration++)
             {
-                m_solveJoints[i].Solve(context, true);
+                for (var i = 0; i < m_solveJoints.Count; i++)
+                {
+                    m_solveJoints[i].Solve(context, true);
+                }
             }
 
             SolveContacts(true);

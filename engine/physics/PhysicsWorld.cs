@@ -569,9 +569,10 @@ public sealed partial class PhysicsWorld : WorldSystem
                 continue;
             }
 
+            // Kinetic energy per unit mass: a small part spinning slowly counts for little.
             var v = body.VelocityState;
-            var w = body.AngularVelocityState;
-            var energy = 0.5f * (v.LengthSquared() + w.LengthSquared());
+            var w = Vector3.Transform(body.AngularVelocityState, Quaternion.Conjugate(body.PoseRotation));
+            var energy = 0.5f * (v.LengthSquared() + Vector3.Dot(w, body.UnitInertiaLocal.Transform(w)));
             if (body.SleepThreshold <= 0f || energy > body.SleepThreshold)
             {
                 body.SleepTimer = 0f;

@@ -55,6 +55,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 LocalCenterOfMass;
     internal Matrix3 InvInertiaLocal;
+
+    /// <summary>Inertia per unit mass in the body's frame (for the sleep test).</summary>
+    internal Matrix3 UnitInertiaLocal;
     internal bool MassDirty = true;
 
     internal Vector3 PosePosition;
@@ -166,7 +169,7 @@ public sealed class Rigidbody : Behaviour
         set => m_maxAngularVelocity = MathF.Max(0f, value);
     }
 
-    /// <summary>Kinetic energy per unit mass below which the body may fall asleep; 0 keeps it awake.</summary>
+    /// <summary>Kinetic energy per unit mass (J/kg, spin included) below which the body may fall asleep; 0 keeps it awake.</summary>
     public float SleepThreshold
     {
         get => m_sleepThreshold;
@@ -514,6 +517,7 @@ public sealed class Rigidbody : Behaviour
         {
             LocalCenterOfMass = m_hasCustomCenterOfMass ? m_customCenterOfMass : Vector3.Zero;
             InvInertiaLocal = Matrix3.Identity * (6f / m_mass);
+            UnitInertiaLocal = Matrix3.Identity * (1f / 6f);
             return;
         }
 
@@ -538,6 +542,7 @@ public sealed class Rigidbody : Behaviour
         var local = Matrix3.Rotate(toLocal, inertia);
         var inverse = local.Inverse();
         InvInertiaLocal = inverse.Determinant == 0f ? Matrix3.Identity * (6f / m_mass) : inverse;
+        UnitInertiaLocal = inverse.Determinant == 0f ? Matrix3.Identity * (1f / 6f) : local * (1f / m_mass);
         LocalCenterOfMass = m_hasCustomCenterOfMass ? m_customCenterOfMass : Vector3.Transform(center - position, inverseRotation);
     }
 
