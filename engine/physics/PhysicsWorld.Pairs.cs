@@ -563,6 +563,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The pairs the last step found (tests and diagnostics; allocates).</summary>
+    internal IEnumerable<(Collider A, Collider B)> ActivePairs()
+    {
+        var list = new List<(Collider, Collider)>();
+        for (var slot = 0; slot < m_pairHighWater; slot++)
+        {
+            if (m_pairs[slot].Active)
+            {
+                list.Add((m_pairs[slot].A, m_pairs[slot].B));
+            }
+        }
+
+        return list;
+    }
+
     /// <summary>Ends pairs the broad phase no longer found and turns touch changes into events.</summary>
     private void FinishPairs()
     {
