@@ -4,7 +4,15 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>A collider covering more grid columns than this is tested against every collider instead.</summary>
+    /// <summary>Grids in the hierarchy, each with columns <see cref="LevelRatio"/> times wider than the one before.</summary>
+    private const int GridLevels = 3;
+
+    private const int LevelRatio = 8;
+
+    /// <summary>A collider sits in the finest grid where it spans at most this many columns per side.</summary>
+    private const int ColumnsPerSide = 4;
+
+    /// <summary>A collider covering more columns than this even in the coarsest grid is tested against every collider.</summary>
     private const int LargeCellLimit = 64;
 
     private readonly Dictionary<ulong, int> m_pairIndex = new(PairKeyComparer.Instance);
@@ -21,6 +29,8 @@ public sealed partial class PhysicsWorld
     private int[] m_buckets = new int[1024];
     private int[] m_minCells = new int[2 * 256];
     private int[] m_largePosition = new int[256];
+    private int[] m_levels = new int[256];
+    private readonly int[] m_levelCounts = new int[GridLevels];
     private int[] m_islandParent = new int[64];
     private float[] m_islandMinTimer = new float[64];
 
@@ -53,7 +63,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Uniform-grid broad phase, then the narrow phase for each candidate pair.</summary>
+    /// <summary>
+    /// Broad phase: a hierarchy of uniform grids of columns over the ground plane (levels are wide and flat). Each
+    /// collider sits in the finest grid where it spans a few columns; pairs are found within a grid and from each
+    /// collider to the coarser grids, so a few large triggers among many small bodies stay cheap. Then the narrow
+    /// phase for each candidate pair.
+    /// </summary>
     private void FindPairs()
     {
         m_solvePairs.Clear();
@@ -65,34 +80,53 @@ public sealed partial class PhysicsWorld
         {
             m_minCells = new int[count * 4];
             m_largePosition = new int[count * 2];
+            m_levels = new int[count * 2];
         }
 
-        // Columns over the ground plane: levels are wide and flat, and a pawn standing in one column stays in it.
-        var inverseCell = 1f / m_gridCellSize;
+        Span<float> inverseCells = stackalloc float[GridLevels];
+        for (var level = 0; level < GridLevels; level++)
+        {
+            inverseCells[level] = 1f / (m_gridCellSize * MathF.Pow(LevelRatio, level));
+            m_levelCounts[level] = 0;
+        }
+
         m_cellCount = 0;
         for (var i = 0; i < count; i++)
         {
             var collider = m_colliders[i];
-            var x0 = CellOf(collider.SweptMin.X, inverseCell);
-            var z0 = CellOf(collider.SweptMin.Z, inverseCell);
-            var x1 = CellOf(collider.SweptMax.X, inverseCell);
-            var z1 = CellOf(collider.SweptMax.Z, inverseCell);
-            m_minCells[i * 2] = x0;
-            m_minCells[i * 2 + 1] = z0;
-            var cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
             m_largePosition[i] = -1;
-            if (cells > LargeCellLimit)
+            int level = 0, x0, z0, x1, z1;
+            while (true)
+            {
+                var inverse = inverseCells[level];
+                x0 = CellOf(collider.SweptMin.X, inverse);
+                z0 = CellOf(collider.SweptMin.Z, inverse);
+                x1 = CellOf(collider.SweptMax.X, inverse);
+                z1 = CellOf(collider.SweptMax.Z, inverse);
+                if ((x1 - x0 < ColumnsPerSide && z1 - z0 < ColumnsPerSide) || level == GridLevels - 1)
+                {
+                    break;
+                }
+
+                level++;
+            }
+
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellLimit)
             {
                 m_largePosition[i] = m_largeColliders.Count;
                 m_largeColliders.Add(i);
                 continue;
             }
 
+            m_levels[i] = level;
+            m_levelCounts[level]++;
+            m_minCells[i * 2] = x0;
+            m_minCells[i * 2 + 1] = z0;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    AddCell(i, x, z);
+                    AddCell(i, level, x, z);
                 }
             }
         }
@@ -113,12 +147,12 @@ public sealed partial class PhysicsWorld
         for (var e = 0; e < m_cellCount; e++)
         {
             ref var entry = ref m_cells[e];
-            var bucket = Hash(entry.X, entry.Z) & mask;
+            var bucket = Hash(entry.Level, entry.X, entry.Z) & mask;
             entry.Next = m_buckets[bucket];
             m_buckets[bucket] = e;
         }
 
-        // Each pair sharing cells is reported once: in the cell at the low corner of their shared range.
+        // Within a grid, each pair sharing columns is reported once: in the column at the low corner of their shared range.
         var minCells = m_minCells;
         for (var e = 0; e < m_cellCount; e++)
         {
@@ -126,7 +160,7 @@ public sealed partial class PhysicsWorld
             for (var o = first.Next; o >= 0; o = m_cells[o].Next)
             {
                 ref var other = ref m_cells[o];
-                if (other.X != first.X || other.Z != first.Z)
+                if (other.X != first.X || other.Z != first.Z || other.Level != first.Level)
                 {
                     continue;
                 }
@@ -139,6 +173,50 @@ public sealed partial class PhysicsWorld
                 }
 
                 ConsiderPair(m_colliders[i], m_colliders[j]);
+            }
+        }
+
+        // Across grids: each collider looks up the columns it covers in every coarser grid.
+        for (var i = 0; i < count; i++)
+        {
+            if (m_largePosition[i] >= 0)
+            {
+                continue;
+            }
+
+            var collider = m_colliders[i];
+            for (var level = m_levels[i] + 1; level < GridLevels; level++)
+            {
+                if (m_levelCounts[level] == 0)
+                {
+                    continue;
+                }
+
+                var inverse = inverseCells[level];
+                var x0 = CellOf(collider.SweptMin.X, inverse);
+                var z0 = CellOf(collider.SweptMin.Z, inverse);
+                var x1 = CellOf(collider.SweptMax.X, inverse);
+                var z1 = CellOf(collider.SweptMax.Z, inverse);
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        for (var e = m_buckets[Hash(level, x, z) & mask]; e >= 0; e = m_cells[e].Next)
+                        {
+                            ref var entry = ref m_cells[e];
+                            if (entry.Level != level || entry.X != x || entry.Z != z)
+                            {
+                                continue;
+                            }
+
+                            var j = entry.Collider;
+                            if (x == Math.Max(x0, minCells[j * 2]) && z == Math.Max(z0, minCells[j * 2 + 1]))
+                            {
+                                ConsiderPair(collider, m_colliders[j]);
+                            }
+                        }
+                    }
+                }
             }
         }
 
@@ -159,7 +237,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void AddCell(int collider, int x, int z)
+    private void AddCell(int collider, int level, int x, int z)
     {
         if (m_cellCount == m_cells.Length)
         {
@@ -168,6 +246,7 @@ public sealed partial class PhysicsWorld
 
         ref var entry = ref m_cells[m_cellCount++];
         entry.Collider = collider;
+        entry.Level = level;
         entry.X = x;
         entry.Z = z;
     }
@@ -178,7 +257,7 @@ public sealed partial class PhysicsWorld
         return (int)Math.Clamp(cell, -1_000_000f, 1_000_000f);
     }
 
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 83492791);
+    private static int Hash(int level, int x, int z) => (x * 73856093) ^ (z * 83492791) ^ (level * 19349663);
 
     private void ConsiderPair(Collider a, Collider b)
     {

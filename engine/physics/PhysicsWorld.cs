@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Closing speed in metres per second below which contacts do not bounce.</summary>
     public float BounceThreshold { get; set; } = 1f;
 
-    /// <summary>Side of the broad-phase grid's columns in metres, about twice a typical moving collider.</summary>
+    /// <summary>Side of the finest broad-phase grid's columns in metres, about twice a typical moving collider.</summary>
     public float GridCellSize
     {
         get => m_gridCellSize;

@@ -9,6 +9,7 @@ public sealed class BroadPhaseTests
     [InlineData(1, 0.5f)]
     [InlineData(2, 1f)]
     [InlineData(3, 4f)]
+    [InlineData(4, 0.25f)]
     public void TheGridFindsExactlyTheTouchingPairsAllPairsWouldFind(int seed, float cellSize)
     {
         using var host = new TestHost();
@@ -31,6 +32,16 @@ public sealed class BroadPhaseTests
             body.UseGravity = false;
             body.SleepThreshold = 0f;
             colliders.Add(collider);
+        }
+
+        // Big bodies land in the coarser grids.
+        for (var i = 0; i < 6; i++)
+        {
+            var big = PhysicsFixture.StaticSphere(new Vector3(rand.NextFloat(-8f, 8f), 0f, rand.NextFloat(-8f, 8f)), rand.NextFloat(2f, 12f), "Big" + i);
+            var body = big.SceneObject.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = true;
+            colliders.Add(big);
         }
 
         // One wide wall takes the path for colliders too large for the grid.
@@ -80,6 +91,27 @@ public sealed class BroadPhaseTests
         // Every pawn meets the ground; neighbours 1.5 m apart never share a pair.
         Assert.InRange(physics.CandidatePairCount, 1000, 1100);
         Assert.Equal(1000, physics.TouchingPairCount);
+    }
+
+    [Fact]
+    public void LargeRangeTriggersOnManyPawnsStayFarFromAllPairs()
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground(size: 200f);
+        for (var i = 0; i < 400; i++)
+        {
+            var pawn = PhysicsFixture.Pawn(new Vector3(i % 20 * 3f - 30f, 0f, i / 20 * 3f - 30f), name: "P" + i);
+            var range = new SceneObject("Range" + i);
+            range.Transform.SetParent(pawn.Transform, false);
+            var trigger = range.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = 4f;
+        }
+
+        PhysicsFixture.Steps(host, 2);
+
+        // Each 4 m range reaches the 28 or so pawns and ranges within 8 m; all pairs would be 320,000.
+        Assert.InRange(PhysicsFixture.World.CandidatePairCount, 400, 400 * 40);
     }
 
     private static int CountOverlapping(PhysicsWorld physics)
