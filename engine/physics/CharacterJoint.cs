@@ -49,32 +49,19 @@ public sealed class CharacterJoint : Joint
     {
         get
         {
-            if (BodyA == null || !Configured)
+            if (!TryGetRotations(out var qA, out var qB))
             {
                 return 0f;
             }
 
-            var qB = BodyB != null ? BodyB.Transform.Rotation : Quaternion.Identity;
-            var aA = Vector3.Transform(LocalAxisA, BodyA.Transform.Rotation);
+            var aA = Vector3.Transform(LocalAxisA, qA);
             var aB = Vector3.Transform(LocalAxisB, qB);
             return MathF.Acos(Math.Clamp(Vector3.Dot(aA, aB), -1f, 1f)) * (180f / MathF.PI);
         }
     }
 
     /// <summary>Twist in degrees about the axis relative to the rest pose.</summary>
-    public float TwistAngle
-    {
-        get
-        {
-            if (BodyA == null || !Configured)
-            {
-                return 0f;
-            }
-
-            var qB = BodyB != null ? BodyB.Transform.Rotation : Quaternion.Identity;
-            return Twist(BodyA.Transform.Rotation, qB) * (180f / MathF.PI);
-        }
-    }
+    public float TwistAngle => TryGetRotations(out var qA, out var qB) ? Twist(qA, qB) * (180f / MathF.PI) : 0f;
 
     internal override void ResetImpulses()
     {

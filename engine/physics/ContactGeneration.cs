@@ -96,9 +96,9 @@ internal static class ContactGeneration
 
         // The center is inside the box: push out through the nearest face.
         FaceOfLeastPenetration(local, half, out var axis, out var sign, out var depth);
-        var outward = UnitAxis(axis) * sign;
+        var outward = ShapeData.UnitAxis(axis) * sign;
         var face = local;
-        face = WithComponent(face, axis, sign * ShapeData.Component(half, axis));
+        face = ShapeData.WithComponent(face, axis, sign * ShapeData.Component(half, axis));
         var deepest = local - outward * radius;
         m.Normal = -box.DirectionFromLocal(outward);
         m.Add(box.FromLocal((face + deepest) * 0.5f), -depth - radius);
@@ -291,11 +291,11 @@ internal static class ContactGeneration
             Vector3 axis;
             if (i < 3)
             {
-                axis = UnitAxis(i);
+                axis = ShapeData.UnitAxis(i);
             }
             else
             {
-                axis = Vector3.Cross(u, UnitAxis(i - 3));
+                axis = Vector3.Cross(u, ShapeData.UnitAxis(i - 3));
                 var lengthSq = axis.LengthSquared();
                 if (lengthSq < 1e-8f)
                 {
@@ -340,44 +340,13 @@ internal static class ContactGeneration
     private static void BoxBox(in ShapeData a, in ShapeData b, float margin, ref Manifold m)
     {
         var t = b.Center - a.Center;
-        var ea = a.HalfExtents;
-        var eb = b.HalfExtents;
 
         // Face axes of A and B, then the nine edge-edge axes; keep the one of largest separation.
-        var bestA = float.NegativeInfinity;
-        var axisA = 0;
-        for (var i = 0; i < 3; i++)
+        var bestA = BestFaceAxis(a, b, t, out var axisA);
+        var bestB = BestFaceAxis(b, a, t, out var axisB);
+        if (bestA > margin || bestB > margin)
         {
-            var n = a.Axis(i);
-            var separation = MathF.Abs(Vector3.Dot(t, n)) - ShapeData.Component(ea, i) - Reach(b, n);
-            if (separation > margin)
-            {
-                return;
-            }
-
-            if (separation > bestA)
-            {
-                bestA = separation;
-                axisA = i;
-            }
-        }
-
-        var bestB = float.NegativeInfinity;
-        var axisB = 0;
-        for (var j = 0; j < 3; j++)
-        {
-            var n = b.Axis(j);
-            var separation = MathF.Abs(Vector3.Dot(t, n)) - ShapeData.Component(eb, j) - Reach(a, n);
-            if (separation > margin)
-            {
-                return;
-            }
-
-            if (separation > bestB)
-            {
-                bestB = separation;
-                axisB = j;
-            }
+            return;
         }
 
         var bestEdge = float.NegativeInfinity;
@@ -442,6 +411,25 @@ internal static class ContactGeneration
 
             FaceContact(a, axisA, n, b, margin, ref m);
         }
+    }
+
+    /// <summary>The face axis of <paramref name="box"/> along which the two boxes are farthest apart, and that separation.</summary>
+    private static float BestFaceAxis(in ShapeData box, in ShapeData other, Vector3 t, out int axis)
+    {
+        var best = float.NegativeInfinity;
+        axis = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            var n = box.Axis(i);
+            var separation = MathF.Abs(Vector3.Dot(t, n)) - ShapeData.Component(box.HalfExtents, i) - Reach(other, n);
+            if (separation > best)
+            {
+                best = separation;
+                axis = i;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Half the extent of a box's projection on a unit axis.</summary>
@@ -675,25 +663,5 @@ internal static class ContactGeneration
                 sign = p >= 0f ? 1f : -1f;
             }
         }
-    }
-
-    private static Vector3 UnitAxis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
-
-    private static Vector3 WithComponent(Vector3 v, int i, float value)
-    {
-        if (i == 0)
-        {
-            v.X = value;
-        }
-        else if (i == 1)
-        {
-            v.Y = value;
-        }
-        else
-        {
-            v.Z = value;
-        }
-
-        return v;
     }
 }

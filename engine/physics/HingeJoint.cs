@@ -44,19 +44,7 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>Current angle in degrees from the rest pose.</summary>
-    public float Angle
-    {
-        get
-        {
-            if (BodyA == null || !Configured)
-            {
-                return 0f;
-            }
-
-            var qB = BodyB != null ? BodyB.Transform.Rotation : Quaternion.Identity;
-            return ComputeAngle(BodyA.Transform.Rotation, qB) * (180f / MathF.PI);
-        }
-    }
+    public float Angle => TryGetRotations(out var qA, out var qB) ? ComputeAngle(qA, qB) * (180f / MathF.PI) : 0f;
 
     internal override void ResetImpulses()
     {

@@ -213,6 +213,21 @@ public abstract class Joint : Behaviour
 
     internal abstract void Solve(SolverContext context, bool useBias);
 
+    /// <summary>The bodies' current rotations (the world's is identity); false before the joint first ran.</summary>
+    private protected bool TryGetRotations(out Quaternion qA, out Quaternion qB)
+    {
+        qA = Quaternion.Identity;
+        qB = Quaternion.Identity;
+        if (BodyA == null || !Configured)
+        {
+            return false;
+        }
+
+        qA = BodyA.Transform.Rotation;
+        qB = BodyB != null ? BodyB.Transform.Rotation : Quaternion.Identity;
+        return true;
+    }
+
     /// <summary>Levers from the centers of mass to the anchors at the bodies' current rotations.</summary>
     private protected void RefreshLevers(ref SolverBody a, ref SolverBody b)
     {

@@ -225,7 +225,8 @@ public sealed partial class PhysicsWorld
 
         collider.RefreshShape();
         ref var shape = ref collider.Shape;
-        if (!RayHitsBounds(shape.Min - new Vector3(radius), shape.Max + new Vector3(radius), origin, unit, maxDistance))
+        var bounds = Bounds.FromMinMax(shape.Min - new Vector3(radius), shape.Max + new Vector3(radius));
+        if (!bounds.IntersectRay(new Ray(origin, unit), out var entry) || entry > maxDistance)
         {
             return false;
         }
@@ -240,43 +241,4 @@ public sealed partial class PhysicsWorld
         Distance = distance,
         Collider = collider,
     };
-
-    private static bool RayHitsBounds(Vector3 min, Vector3 max, Vector3 origin, Vector3 direction, float maxDistance)
-    {
-        var near = 0f;
-        var far = maxDistance;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = ShapeData.Component(origin, i);
-            var d = ShapeData.Component(direction, i);
-            var lo = ShapeData.Component(min, i);
-            var hi = ShapeData.Component(max, i);
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var inverse = 1f / d;
-            var t0 = (lo - o) * inverse;
-            var t1 = (hi - o) * inverse;
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-            }
-
-            near = MathF.Max(near, t0);
-            far = MathF.Min(far, t1);
-            if (near > far)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 }

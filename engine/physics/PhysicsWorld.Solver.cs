@@ -312,18 +312,7 @@ public sealed partial class PhysicsWorld
                 impulse = total - cp.NormalImpulse;
                 cp.NormalImpulse = total;
                 cp.MaxNormalImpulse = MathF.Max(cp.MaxNormalImpulse, impulse);
-                var p = n * impulse;
-                vA -= p * mA;
-                vB += p * mB;
-                if (turnsA)
-                {
-                    wA -= a.InvInertia.Transform(Vector3.Cross(cp.RA, p));
-                }
-
-                if (turnsB)
-                {
-                    wB += b.InvInertia.Transform(Vector3.Cross(cp.RB, p));
-                }
+                Apply(n * impulse, cp.RA, cp.RB, ref a, ref b, mA, mB, turnsA, turnsB, ref vA, ref wA, ref vB, ref wB);
             }
 
             var friction = mc.Friction;
@@ -345,24 +334,30 @@ public sealed partial class PhysicsWorld
 
                 cp.TangentImpulse = total;
                 delta = total - old;
-                var p = t1 * delta.X + t2 * delta.Y;
-                vA -= p * mA;
-                vB += p * mB;
-                if (turnsA)
-                {
-                    wA -= a.InvInertia.Transform(Vector3.Cross(cp.RA, p));
-                }
-
-                if (turnsB)
-                {
-                    wB += b.InvInertia.Transform(Vector3.Cross(cp.RB, p));
-                }
+                Apply(t1 * delta.X + t2 * delta.Y, cp.RA, cp.RB, ref a, ref b, mA, mB, turnsA, turnsB, ref vA, ref wA, ref vB, ref wB);
             }
 
             a.V = vA;
             a.W = wA;
             b.V = vB;
             b.W = wB;
+        }
+    }
+
+    /// <summary>An impulse on B (and its opposite on A) at the given levers, into the local velocity copies.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Apply(Vector3 p, Vector3 rA, Vector3 rB, ref SolverBody a, ref SolverBody b, Vector3 mA, Vector3 mB, bool turnsA, bool turnsB, ref Vector3 vA, ref Vector3 wA, ref Vector3 vB, ref Vector3 wB)
+    {
+        vA -= p * mA;
+        vB += p * mB;
+        if (turnsA)
+        {
+            wA -= a.InvInertia.Transform(Vector3.Cross(rA, p));
+        }
+
+        if (turnsB)
+        {
+            wB += b.InvInertia.Transform(Vector3.Cross(rB, p));
         }
     }
 

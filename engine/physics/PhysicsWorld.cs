@@ -181,17 +181,10 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal void Unregister(Collider collider)
     {
-        var index = collider.Index;
-        if (index < 0 || index >= m_colliders.Count || m_colliders[index] != collider)
+        if (!SwapRemove(m_colliders, collider, collider.Index, static (c, i) => c.Index = i))
         {
             return;
         }
-
-        var last = m_colliders.Count - 1;
-        m_colliders[index] = m_colliders[last];
-        m_colliders[index].Index = index;
-        m_colliders.RemoveAt(last);
-        collider.Index = -1;
 
         // The body is kept on the collider so its exit events still reach the body's object.
         var body = collider.Body;
@@ -223,17 +216,11 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal void Unregister(Rigidbody body)
     {
-        var index = body.Index;
-        if (index < 0 || index >= m_bodies.Count || m_bodies[index] != body)
+        if (!SwapRemove(m_bodies, body, body.Index, static (b, i) => b.Index = i))
         {
             return;
         }
 
-        var last = m_bodies.Count - 1;
-        m_bodies[index] = m_bodies[last];
-        m_bodies[index].Index = index;
-        m_bodies.RemoveAt(last);
-        body.Index = -1;
         body.SolverIndex = 0;
         for (var i = 0; i < body.Colliders.Count; i++)
         {
@@ -257,17 +244,10 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal void Unregister(Joint joint)
     {
-        var index = joint.Index;
-        if (index < 0 || index >= m_joints.Count || m_joints[index] != joint)
+        if (!SwapRemove(m_joints, joint, joint.Index, static (j, i) => j.Index = i))
         {
             return;
         }
-
-        var last = m_joints.Count - 1;
-        m_joints[index] = m_joints[last];
-        m_joints[index].Index = index;
-        m_joints.RemoveAt(last);
-        joint.Index = -1;
         joint.BodyA?.WakeUp();
         joint.BodyB?.WakeUp();
     }
@@ -602,6 +582,23 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             m_bodies[i].WakeUp();
         }
+    }
+
+    /// <summary>Removes an item from its slot by moving the last item there; the removed item's slot becomes -1.</summary>
+    private static bool SwapRemove<T>(List<T> list, T item, int index, Action<T, int> setIndex)
+        where T : class
+    {
+        if (index < 0 || index >= list.Count || list[index] != item)
+        {
+            return false;
+        }
+
+        var last = list.Count - 1;
+        list[index] = list[last];
+        setIndex(list[index], index);
+        list.RemoveAt(last);
+        setIndex(item, -1);
+        return true;
     }
 
     internal static ulong PairKey(Collider a, Collider b)

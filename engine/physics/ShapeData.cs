@@ -37,6 +37,26 @@ internal struct ShapeData
 
     public static float Component(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
+    public static Vector3 WithComponent(Vector3 v, int i, float value)
+    {
+        if (i == 0)
+        {
+            v.X = value;
+        }
+        else if (i == 1)
+        {
+            v.Y = value;
+        }
+        else
+        {
+            v.Z = value;
+        }
+
+        return v;
+    }
+
+    public static Vector3 UnitAxis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+
     /// <summary>A point in the box's frame (relative to its center, along its axes).</summary>
     public readonly Vector3 ToLocal(Vector3 world)
     {

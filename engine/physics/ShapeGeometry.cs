@@ -346,10 +346,10 @@ internal static class ShapeGeometry
                 var a = Vector3.Zero;
                 var su = (corner & 1) == 0 ? -1f : 1f;
                 var sv = (corner & 2) == 0 ? -1f : 1f;
-                a = Set(a, u, su * ShapeData.Component(half, u));
-                a = Set(a, v, sv * ShapeData.Component(half, v));
-                var b = Set(a, axis, ShapeData.Component(half, axis));
-                a = Set(a, axis, -ShapeData.Component(half, axis));
+                a = ShapeData.WithComponent(a, u, su * ShapeData.Component(half, u));
+                a = ShapeData.WithComponent(a, v, sv * ShapeData.Component(half, v));
+                var b = ShapeData.WithComponent(a, axis, ShapeData.Component(half, axis));
+                a = ShapeData.WithComponent(a, axis, -ShapeData.Component(half, axis));
                 if (RayCapsule(origin, direction, a, b, radius, out var te, out var ne) && te < best)
                 {
                     best = te;
@@ -365,23 +365,5 @@ internal static class ShapeGeometry
 
         distance = best;
         return true;
-    }
-
-    private static Vector3 Set(Vector3 v, int axis, float value)
-    {
-        switch (axis)
-        {
-            case 0:
-                v.X = value;
-                break;
-            case 1:
-                v.Y = value;
-                break;
-            default:
-                v.Z = value;
-                break;
-        }
-
-        return v;
     }
 }
