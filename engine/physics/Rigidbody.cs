@@ -176,7 +176,10 @@ public sealed class Rigidbody : Behaviour
         set => m_sleepThreshold = MathF.Max(0f, value);
     }
 
-    /// <summary>World velocity in metres per second. Setting a different value wakes the body.</summary>
+    /// <summary>
+    /// World velocity in metres per second. Setting a different value wakes the body. A kinematic body reports
+    /// the speed of its last <see cref="MovePosition"/> sweep (zero when it was not moved that way).
+    /// </summary>
     public Vector3 Velocity
     {
         get => VelocityState;

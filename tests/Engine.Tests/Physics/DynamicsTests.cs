@@ -370,5 +370,31 @@ public sealed class DynamicsTests
         Assert.Equal(new Vector3(5f, 3f, 1.02f), Round(child.Position));
     }
 
+    [Fact]
+    public void APawnSteeredInFixedUpdatePushesAnotherThroughTheFrameLoop()
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground();
+        var walker = PhysicsFixture.Pawn(new Vector3(-2f, 0f, 0f), name: "Walker");
+        var steer = walker.SceneObject.AddComponent<Walker>();
+        steer.Direction = Vector3.UnitX;
+        var log = walker.SceneObject.AddComponent<EventRecorder>();
+        var standing = PhysicsFixture.Pawn(new Vector3(0f, 0f, 0f), name: "Standing");
+        var standingLog = standing.SceneObject.AddComponent<EventRecorder>();
+
+        // Frames of 1/60 s run a 0.02 s fixed step on most frames: 100 steps in 2 s.
+        host.Seconds(2f);
+        Assert.Equal(100, steer.FixedUpdates);
+        Assert.Equal(100, PhysicsFixture.World.StepCount);
+        Assert.Contains("CollisionEnter:Standing", log.Log);
+        Assert.Contains("CollisionEnter:Walker", standingLog.Log);
+        Assert.True(standing.Position.X > 1.5f, $"pushed to {standing.Position}");
+        Assert.True(walker.Position.X < standing.Position.X - 0.4f);
+
+        // Upright capsules with frozen rotation stay upright and on the ground.
+        Assert.Equal(Quaternion.Identity, walker.Rotation);
+        Assert.Equal(0f, standing.Position.Y, 2);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
