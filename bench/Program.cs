@@ -4,5 +4,18 @@ namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// "--alloc" runs the quick allocation checks; anything else goes to BenchmarkDotNet
+    /// (e.g. "--filter *FrameLoop*").
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--alloc")
+        {
+            return AllocationCheck.Run();
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

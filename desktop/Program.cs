@@ -1,14 +1,128 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Rampart.Desktop;
 
+/// <summary>
+/// The desktop program: parses the command line, opens the data folder and its log, then runs the game in a
+/// window, headless, or for a screenshot. Exit codes: 0 done, 1 failed (with a frame limit: also when errors
+/// were logged), 2 bad command line, 3 no display.
+/// </summary>
 public static class Program
 {
+#if DEBUG
+    private const bool DebugBuild = true;
+#else
+    private const bool DebugBuild = false;
+#endif
+
+    private static volatile bool s_stopRequested;
+
+    /// <summary>Set by Ctrl+C or a termination signal: the frame loops stop and the game quits properly.</summary>
+    public static bool StopRequested => s_stopRequested;
+
     public static int Main(string[] args)
     {
-        using var host = new HeadlessHost();
-        host.Boot();
-        host.Frames(1);
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Rampart: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        // Creating a window without an X display kills the process in native code: say so instead.
+        if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.Write("""
+                Rampart: no display (DISPLAY is not set), so the window cannot open.
+                  Run without a window:       dotnet run --project desktop -- --headless --frames 600
+                  Or with a virtual display:  xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project desktop
+
+                """);
+            return 3;
+        }
+
+        var dataDir = options.ResolveDataDir();
+        using var logs = LogFiles.Start(dataDir);
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => App.RaiseProcessExit();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        var hostOptions = new HostOptions
+        {
+            DataPath = dataDir,
+            IsDevelopmentBuild = options.Development || DebugBuild,
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+        };
+
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(hostOptions, options) : RunWindow(hostOptions, options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Rampart stopped");
+            return 1;
+        }
+
+        if (code == 0 && options.Frames != null && logs.ErrorCount > 0)
+        {
+            Console.Error.WriteLine($"Rampart: {logs.ErrorCount} error(s) were logged (see {logs.Path ?? "standard error"})");
+            return 1;
+        }
+
+        return code;
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        // A second signal ends the process the usual way.
+        context.Cancel = !s_stopRequested;
+        s_stopRequested = true;
+    }
+
+    private static int RunHeadless(HostOptions hostOptions, DesktopOptions options)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        Start(host, options);
+        var frames = 0;
+        while (frames < (options.Frames ?? int.MaxValue) && !host.World.App.QuitRequested && !s_stopRequested)
+        {
+            host.Frame();
+            frames++;
+        }
+
+        host.Quit();
+        Log.Info($"Ran {frames} frames headless");
         return 0;
+    }
+
+    private static int RunWindow(HostOptions hostOptions, DesktopOptions options)
+    {
+        using var host = new DesktopHost(hostOptions, options);
+        host.OpenWindow();
+        host.World.App.UrlOpener = SystemUrlOpener.Open;
+        Start(host, options);
+        return host.Run();
+    }
+
+    private static void Start(HeadlessHost host, DesktopOptions options)
+    {
+        host.World.App.SystemLanguage = SystemLanguages.FromEnvironment();
+        if (options.Fixture == "ui")
+        {
+            UiFixture.Build(host.World);
+            return;
+        }
+
+        host.Boot();
     }
 }

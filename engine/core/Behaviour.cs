@@ -61,48 +61,70 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
 
-    protected internal virtual void OnCreated()
+    internal void InvokeCreated() => OnCreated();
+
+    internal void InvokeEnable() => OnEnable();
+
+    internal void InvokeStart() => OnStart();
+
+    internal void InvokeUpdate() => OnUpdate();
+
+    internal void InvokeLateUpdate() => OnLateUpdate();
+
+    internal void InvokeFixedUpdate() => OnFixedUpdate();
+
+    internal void InvokeDisable() => OnDisable();
+
+    internal void InvokeDestroyed() => OnDestroyed();
+
+    internal void InvokeApplicationQuit() => OnApplicationQuit();
+
+    internal void InvokeGui() => OnGui();
+
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnFixedUpdate()
+    protected virtual void OnFixedUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
     /// <summary>Immediate-mode GUI; called once per GUI pass (layout, input, repaint) each frame.</summary>
-    protected internal virtual void OnGui()
+    protected virtual void OnGui()
     {
     }
 }

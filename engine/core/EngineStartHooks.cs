@@ -13,6 +13,8 @@ internal static class EngineStartHooks
     {
         lock (s_lock)
         {
+            // Hooks live in the game's assemblies, which may not be loaded yet when the first world starts.
+            ContentTypes.LoadGameAssemblies();
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             if (assemblies.Length != s_assemblyCount)
             {

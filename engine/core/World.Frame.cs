@@ -57,14 +57,14 @@ public sealed partial class World
         RunFixedSteps();
 
         RunStarts();
-        Walk(m_update, static b => b.OnUpdate(), "OnUpdate");
+        Walk(m_update, static b => b.InvokeUpdate(), "OnUpdate");
         Routines.RunFrame();
         for (var i = 0; i < m_systemOrder.Count; i++)
         {
             m_systemOrder[i].OnAfterUpdate();
         }
 
-        Walk(m_lateUpdate, static b => b.OnLateUpdate(), "OnLateUpdate");
+        Walk(m_lateUpdate, static b => b.InvokeLateUpdate(), "OnLateUpdate");
         for (var i = 0; i < m_systemOrder.Count; i++)
         {
             m_systemOrder[i].OnAfterLateUpdate();
@@ -85,7 +85,7 @@ public sealed partial class World
     }
 
     /// <summary>Calls <see cref="Behaviour.OnGui"/> once on every live behaviour that has it, in order.</summary>
-    public void RunGuiPass() => Walk(m_gui, static b => b.OnGui(), "OnGui");
+    public void RunGuiPass() => Walk(m_gui, static b => b.InvokeGui(), "OnGui");
 
     public void EndFrame()
     {
@@ -103,19 +103,19 @@ public sealed partial class World
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void Pause(bool paused)
     {
-        Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause");
+        Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause", requireStarted: false);
         App.RaisePause(paused);
     }
 
     /// <summary>The application is quitting: callbacks, then the quitting notification.</summary>
     public void Quit()
     {
-        Walk(m_quit, static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Walk(m_quit, static b => b.InvokeApplicationQuit(), "OnApplicationQuit", requireStarted: false);
         App.RaiseQuitting();
     }
 
-    private static readonly Action<Behaviour> s_pauseTrue = static b => b.OnApplicationPause(true);
-    private static readonly Action<Behaviour> s_pauseFalse = static b => b.OnApplicationPause(false);
+    private static readonly Action<Behaviour> s_pauseTrue = static b => b.InvokeApplicationPause(true);
+    private static readonly Action<Behaviour> s_pauseFalse = static b => b.InvokeApplicationPause(false);
 
     private void RunFixedSteps()
     {
@@ -135,7 +135,7 @@ public sealed partial class World
             time.InFixedStep = true;
             try
             {
-                Walk(m_fixedUpdate, static b => b.OnFixedUpdate(), "OnFixedUpdate");
+                Walk(m_fixedUpdate, static b => b.InvokeFixedUpdate(), "OnFixedUpdate");
                 for (var i = 0; i < m_systemOrder.Count; i++)
                 {
                     m_systemOrder[i].OnFixedStep();
@@ -152,7 +152,7 @@ public sealed partial class World
         }
     }
 
-    private static void Walk(OrderedBehaviourList list, Action<Behaviour> callback, string name)
+    private static void Walk(OrderedBehaviourList list, Action<Behaviour> callback, string name, bool requireStarted = true)
     {
         list.BeginWalk();
         try
@@ -160,7 +160,7 @@ public sealed partial class World
             for (var i = 0; i < list.Count; i++)
             {
                 var behaviour = list[i];
-                if (behaviour == null || !behaviour.IsLive || !behaviour.IsStarted)
+                if (behaviour == null || !behaviour.IsLive || (requireStarted && !behaviour.IsStarted))
                 {
                     continue;
                 }

@@ -146,12 +146,12 @@ public sealed partial class World
                 m_startQueue.Add(behaviour);
             }
 
-            Invoke(behaviour, static b => b.OnEnable(), "OnEnable");
+            Invoke(behaviour, static b => b.InvokeEnable(), "OnEnable");
         }
         else
         {
             RemoveFromLists(behaviour);
-            Invoke(behaviour, static b => b.OnDisable(), "OnDisable");
+            Invoke(behaviour, static b => b.InvokeDisable(), "OnDisable");
         }
     }
 
@@ -305,7 +305,7 @@ public sealed partial class World
     private void Create(Behaviour behaviour)
     {
         behaviour.IsCreated = true;
-        Invoke(behaviour, static b => b.OnCreated(), "OnCreated");
+        Invoke(behaviour, static b => b.InvokeCreated(), "OnCreated");
         RefreshLiveState(behaviour);
     }
 
@@ -392,7 +392,7 @@ public sealed partial class World
                 if (behaviour.IsLive && !behaviour.IsStarted)
                 {
                     behaviour.IsStarted = true;
-                    Invoke(behaviour, static b => b.OnStart(), "OnStart");
+                    Invoke(behaviour, static b => b.InvokeStart(), "OnStart");
                 }
             }
         }
@@ -518,12 +518,12 @@ public sealed partial class World
         {
             behaviour.IsLive = false;
             RemoveFromLists(behaviour);
-            Invoke(behaviour, static b => b.OnDisable(), "OnDisable");
+            Invoke(behaviour, static b => b.InvokeDisable(), "OnDisable");
         }
 
         if (behaviour.IsCreated)
         {
-            Invoke(behaviour, static b => b.OnDestroyed(), "OnDestroyed");
+            Invoke(behaviour, static b => b.InvokeDestroyed(), "OnDestroyed");
         }
 
         if (behaviour.IsAttached)

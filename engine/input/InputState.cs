@@ -11,9 +11,8 @@ public sealed class InputState
 {
     private const int KeyCount = (int)Key.Backquote + 1;
     private readonly World m_world;
-    private readonly SortedDictionary<int, RawPointer> m_raw = new();
+    private readonly List<RawPointer> m_raw = new();
     private readonly List<Touch> m_touches = new();
-    private readonly List<int> m_removeScratch = new();
     private readonly bool[] m_keyRaw = new bool[KeyCount];
     private readonly bool[] m_keyNow = new bool[KeyCount];
     private readonly bool[] m_keyPrev = new bool[KeyCount];
@@ -44,11 +43,22 @@ public sealed class InputState
     /// <summary>Raw state of a pointer; a pointer released here reports Ended next frame, then disappears.</summary>
     public void SetPointer(int fingerId, Vector2 position, bool down)
     {
-        m_raw.TryGetValue(fingerId, out var raw);
+        var index = IndexOf(fingerId);
+        if (index < 0)
+        {
+            index = 0;
+            while (index < m_raw.Count && m_raw[index].FingerId < fingerId)
+            {
+                index++;
+            }
+
+            m_raw.Insert(index, new RawPointer { FingerId = fingerId });
+        }
+
+        var raw = m_raw[index];
         raw.Position = position;
         raw.Down = down;
-        raw.Seen = true;
-        m_raw[fingerId] = raw;
+        m_raw[index] = raw;
         if (fingerId == 0)
         {
             MousePosition = position;
@@ -60,10 +70,12 @@ public sealed class InputState
     public void SetMousePosition(Vector2 position)
     {
         MousePosition = position;
-        if (m_raw.TryGetValue(0, out var raw))
+        var index = IndexOf(0);
+        if (index >= 0)
         {
+            var raw = m_raw[index];
             raw.Position = position;
-            m_raw[0] = raw;
+            m_raw[index] = raw;
         }
     }
 
@@ -90,11 +102,11 @@ public sealed class InputState
     {
         Array.Clear(m_keyRaw);
         Array.Clear(m_mouseRaw);
-        foreach (var id in m_raw.Keys.ToArray())
+        for (var i = 0; i < m_raw.Count; i++)
         {
-            var raw = m_raw[id];
+            var raw = m_raw[i];
             raw.Down = false;
-            m_raw[id] = raw;
+            m_raw[i] = raw;
         }
     }
 
@@ -125,10 +137,9 @@ public sealed class InputState
         m_scrollRaw = 0f;
 
         m_touches.Clear();
-        m_removeScratch.Clear();
-        foreach (var pair in m_raw)
+        for (var i = 0; i < m_raw.Count; i++)
         {
-            var raw = pair.Value;
+            var raw = m_raw[i];
             TouchPhase phase;
             if (raw.Down && !raw.WasDown)
             {
@@ -146,33 +157,50 @@ public sealed class InputState
             }
             else
             {
-                if (pair.Key != 0)
-                {
-                    m_removeScratch.Add(pair.Key);
-                }
-
                 continue;
             }
 
-            m_touches.Add(new Touch(pair.Key, raw.Position, raw.Position - raw.Last, phase, raw.Start));
+            m_touches.Add(new Touch(raw.FingerId, raw.Position, raw.Position - raw.Last, phase, raw.Start));
             raw.Last = raw.Position;
             raw.WasDown = raw.Down;
-            m_rawUpdates.Add((pair.Key, raw));
+            m_raw[i] = raw;
         }
 
-        foreach (var (id, raw) in m_rawUpdates)
+        // Released pointers other than the mouse disappear once their Ended frame has passed.
+        for (var i = m_raw.Count - 1; i >= 0; i--)
         {
-            m_raw[id] = raw;
-        }
-
-        m_rawUpdates.Clear();
-        foreach (var id in m_removeScratch)
-        {
-            m_raw.Remove(id);
+            if (m_raw[i].FingerId != 0 && !m_raw[i].Down && !m_raw[i].WasDown && !HasTouch(m_raw[i].FingerId))
+            {
+                m_raw.RemoveAt(i);
+            }
         }
     }
 
-    private readonly List<(int, RawPointer)> m_rawUpdates = new();
+    private int IndexOf(int fingerId)
+    {
+        for (var i = 0; i < m_raw.Count; i++)
+        {
+            if (m_raw[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private bool HasTouch(int fingerId)
+    {
+        for (var i = 0; i < m_touches.Count; i++)
+        {
+            if (m_touches[i].FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private struct RawPointer
     {
@@ -181,6 +209,6 @@ public sealed class InputState
         public Vector2 Start;
         public bool Down;
         public bool WasDown;
-        public bool Seen;
+        public int FingerId;
     }
 }

@@ -68,26 +68,8 @@ public sealed class Curve
 
     public void RemoveKey(int index) => keys.RemoveAt(index);
 
-    /// <summary>Sorts the keys by time (stable for equal times is not guaranteed).</summary>
-    public void SortKeys()
-    {
-        if (!IsSorted())
-        {
-            keys.Sort(KeyTimeComparer.Instance);
-        }
-    }
-
-    private bool IsSorted()
-    {
-        for (var i = 1; i < keys.Count; i++)
-        {
-            if (keys[i].time < keys[i - 1].time)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    /// <summary>Sorts the keys by time (the order of keys sharing a time is not kept).</summary>
+    public void SortKeys() => TimedKeys.EnsureSorted(keys);
 
     public float Evaluate(float time)
     {
@@ -171,12 +153,5 @@ public sealed class Curve
         var h01 = -2f * s3 + 3f * s2;
         var h11 = s3 - s2;
         return h00 * k0.value + h10 * dt * k0.outTangent + h01 * k1.value + h11 * dt * k1.inTangent;
-    }
-
-    private sealed class KeyTimeComparer : IComparer<Keyframe>
-    {
-        public static readonly KeyTimeComparer Instance = new();
-
-        public int Compare(Keyframe x, Keyframe y) => x.time.CompareTo(y.time);
     }
 }

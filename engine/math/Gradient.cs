@@ -35,117 +35,43 @@ public sealed class Gradient
 
     public void SortKeys()
     {
-        if (!ColorKeysSorted())
-        {
-            colorKeys.Sort(ColorKeyComparer.Instance);
-        }
-        if (!AlphaKeysSorted())
-        {
-            alphaKeys.Sort(AlphaKeyComparer.Instance);
-        }
+        TimedKeys.EnsureSorted(colorKeys);
+        TimedKeys.EnsureSorted(alphaKeys);
     }
 
     public Color Evaluate(float time)
     {
         SortKeys();
-        var rgb = EvaluateColor(time);
-        rgb.a = EvaluateAlpha(time);
-        return rgb;
-    }
-
-    private Color EvaluateColor(float time)
-    {
-        var count = colorKeys.Count;
-        if (count == 0)
+        var color = Color.White;
+        if (colorKeys.Count > 0)
         {
-            return Color.White;
-        }
-        if (time <= colorKeys[0].time)
-        {
-            return colorKeys[0].color;
-        }
-        for (var i = 1; i < count; i++)
-        {
-            var next = colorKeys[i];
-            if (time <= next.time)
+            var next = TimedKeys.FindNext(colorKeys, time, out var t);
+            if (next == 0 || next == colorKeys.Count)
             {
-                if (mode == GradientMode.Fixed)
-                {
-                    return next.color;
-                }
-                var previous = colorKeys[i - 1];
-                var span = next.time - previous.time;
-                var t = span > 0f ? (time - previous.time) / span : 1f;
-                return Color.LerpUnclamped(previous.color, next.color, t);
+                color = colorKeys[next == 0 ? 0 : next - 1].color;
+            }
+            else
+            {
+                color = mode == GradientMode.Fixed
+                    ? colorKeys[next].color
+                    : Color.LerpUnclamped(colorKeys[next - 1].color, colorKeys[next].color, t);
             }
         }
-        return colorKeys[count - 1].color;
-    }
-
-    private float EvaluateAlpha(float time)
-    {
-        var count = alphaKeys.Count;
-        if (count == 0)
+        color.a = 1f;
+        if (alphaKeys.Count > 0)
         {
-            return 1f;
-        }
-        if (time <= alphaKeys[0].time)
-        {
-            return alphaKeys[0].alpha;
-        }
-        for (var i = 1; i < count; i++)
-        {
-            var next = alphaKeys[i];
-            if (time <= next.time)
+            var next = TimedKeys.FindNext(alphaKeys, time, out var t);
+            if (next == 0 || next == alphaKeys.Count)
             {
-                if (mode == GradientMode.Fixed)
-                {
-                    return next.alpha;
-                }
-                var previous = alphaKeys[i - 1];
-                var span = next.time - previous.time;
-                var t = span > 0f ? (time - previous.time) / span : 1f;
-                return previous.alpha + (next.alpha - previous.alpha) * t;
+                color.a = alphaKeys[next == 0 ? 0 : next - 1].alpha;
+            }
+            else
+            {
+                var previous = alphaKeys[next - 1].alpha;
+                var following = alphaKeys[next].alpha;
+                color.a = mode == GradientMode.Fixed ? following : previous + (following - previous) * t;
             }
         }
-        return alphaKeys[count - 1].alpha;
-    }
-
-    private bool ColorKeysSorted()
-    {
-        for (var i = 1; i < colorKeys.Count; i++)
-        {
-            if (colorKeys[i].time < colorKeys[i - 1].time)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private bool AlphaKeysSorted()
-    {
-        for (var i = 1; i < alphaKeys.Count; i++)
-        {
-            if (alphaKeys[i].time < alphaKeys[i - 1].time)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private sealed class ColorKeyComparer : IComparer<GradientColorKey>
-    {
-        public static readonly ColorKeyComparer Instance = new();
-
-        public int Compare(GradientColorKey x, GradientColorKey y) => x.time.CompareTo(y.time);
-    }
-
-    private sealed class AlphaKeyComparer : IComparer<GradientAlphaKey>
-    {
-        public static readonly AlphaKeyComparer Instance = new();
-
-        public int Compare(GradientAlphaKey x, GradientAlphaKey y) => x.time.CompareTo(y.time);
+        return color;
     }
 }

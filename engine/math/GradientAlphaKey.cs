@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An alpha of a <see cref="Gradient"/> at a time in 0..1.</summary>
-public struct GradientAlphaKey
+public struct GradientAlphaKey : ITimedKey
 {
     public float alpha;
     public float time;
@@ -11,4 +11,6 @@ public struct GradientAlphaKey
         this.alpha = alpha;
         this.time = time;
     }
+
+    readonly float ITimedKey.Time => time;
 }

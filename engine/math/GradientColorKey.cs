@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A colour of a <see cref="Gradient"/> at a time in 0..1 (its alpha is ignored; alpha keys give alpha).</summary>
-public struct GradientColorKey
+public struct GradientColorKey : ITimedKey
 {
     public Color color;
     public float time;
@@ -11,4 +11,6 @@ public struct GradientColorKey
         this.color = color;
         this.time = time;
     }
+
+    readonly float ITimedKey.Time => time;
 }

@@ -7,7 +7,7 @@ namespace Engine;
 /// side before and after it. An infinite tangent holds the previous key's value up to the next key
 /// (a step).
 /// </summary>
-public struct Keyframe
+public struct Keyframe : ITimedKey
 {
     public float time;
     public float value;
@@ -34,4 +34,6 @@ public struct Keyframe
     {
         return string.Create(CultureInfo.InvariantCulture, $"({time}: {value}, in {inTangent}, out {outTangent})");
     }
+
+    readonly float ITimedKey.Time => time;
 }

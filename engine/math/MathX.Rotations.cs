@@ -161,23 +161,21 @@ public static partial class MathX
     /// <summary>Angle in degrees (0..180) of the rotation that turns a into b.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        if (dot > 1f - 1e-7f)
-        {
-            return 0f;
-        }
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        // atan2 of the relative rotation stays precise for small angles, where acos of the dot does not.
+        var relative = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        var sinHalf = new Vector3(relative.X, relative.Y, relative.Z).Length();
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(relative.W)) * Rad2Deg;
     }
 
     /// <summary>Rotates from towards to by at most maxDegrees (never past to).</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);
-        if (angle == 0f)
+        if (angle <= maxDegrees)
         {
             return to;
         }
-        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegrees / angle));
+        return SlerpUnclamped(from, to, maxDegrees / angle);
     }
 
     /// <summary>Spherical interpolation the short way round; t clamped to [0, 1].</summary>

@@ -186,9 +186,7 @@ public static partial class MathX
             return current;
         }
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var decay = SpringDecay(smoothTime, deltaTime, out var omega);
         var change = ClampMagnitude(current - target, maxSpeed * smoothTime);
         var goal = target;
         target = current - change;

@@ -191,9 +191,7 @@ public static partial class MathX
             return current;
         }
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var decay = SpringDecay(smoothTime, deltaTime, out var omega);
         var maxChange = maxSpeed * smoothTime;
         var change = Clamp(current - target, -maxChange, maxChange);
         var goal = target;
@@ -208,6 +206,14 @@ public static partial class MathX
             velocity = 0f;
         }
         return output;
+    }
+
+    /// <summary>Stiffness of the critically damped spring and its decay over one step (a cheap fit of exp(-omega dt)).</summary>
+    private static float SpringDecay(float smoothTime, float deltaTime, out float omega)
+    {
+        omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)

@@ -178,7 +178,7 @@ public abstract class Collider : Behaviour
 
     internal Rigidbody? ResolveBody() => FindBody();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var world = SceneObject.World;
         if (world == null)
@@ -191,7 +191,7 @@ public abstract class Collider : Behaviour
         PhysicsWorld.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PhysicsWorld?.Unregister(this);
     }

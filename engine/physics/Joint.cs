@@ -314,7 +314,7 @@ public abstract class Joint : Behaviour
         b.ApplyAngularImpulse(axis * impulse);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var world = SceneObject.World;
         if (world == null)
@@ -332,7 +332,7 @@ public abstract class Joint : Behaviour
         PhysicsWorld.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PhysicsWorld?.Unregister(this);
     }

@@ -436,7 +436,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => VelocityState + Vector3.Cross(AngularVelocityState, worldPoint - WorldCenterOfMass);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var world = SceneObject.World;
         if (world == null)
@@ -448,7 +448,7 @@ public sealed class Rigidbody : Behaviour
         PhysicsWorld.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PhysicsWorld?.Unregister(this);
         VelocityState = Vector3.Zero;

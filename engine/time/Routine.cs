@@ -28,12 +28,15 @@ public sealed class Routine
 
     internal Routine? WaitRoutine { get; set; }
 
+    internal IRoutineWait? WaitCustom { get; set; }
+
     public void Stop()
     {
         IsRunning = false;
         Stack.Clear();
         WaitCondition = null;
         WaitRoutine = null;
+        WaitCustom = null;
     }
 }
 
@@ -46,4 +49,5 @@ internal enum RoutineWaitKind
     FixedStep,
     Condition,
     OtherRoutine,
+    Custom,
 }

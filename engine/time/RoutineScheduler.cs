@@ -121,6 +121,18 @@ public sealed class RoutineScheduler
 
             case RoutineWaitKind.OtherRoutine:
                 return routine.WaitRoutine == null || !routine.WaitRoutine.IsRunning;
+            case RoutineWaitKind.Custom:
+                try
+                {
+                    return routine.WaitCustom == null || !routine.WaitCustom.KeepWaiting;
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Routine wait failed");
+                    routine.Stop();
+                    return false;
+                }
+
             default:
                 return true;
         }
@@ -174,6 +186,7 @@ public sealed class RoutineScheduler
         routine.WaitFrame = time.FrameCount;
         routine.WaitCondition = null;
         routine.WaitRoutine = null;
+        routine.WaitCustom = null;
         switch (yielded)
         {
             case Wait.SecondsWait seconds:
@@ -196,6 +209,10 @@ public sealed class RoutineScheduler
                 routine.WaitKind = RoutineWaitKind.OtherRoutine;
                 routine.WaitRoutine = other;
                 routine.WaitFrame = int.MinValue;
+                break;
+            case IRoutineWait custom:
+                routine.WaitKind = RoutineWaitKind.Custom;
+                routine.WaitCustom = custom;
                 break;
             default:
                 routine.WaitKind = RoutineWaitKind.NextFrame;

@@ -11,7 +11,7 @@ public sealed class Walker : Behaviour
 
     public int FixedUpdates;
 
-    protected internal override void OnFixedUpdate()
+    protected override void OnFixedUpdate()
     {
         FixedUpdates++;
         var body = GetComponent<Rigidbody>()!;

@@ -1,0 +1,37 @@
+namespace QuenLib;
+
+/// <summary>The easing curves, indexing <see cref="EasingTypeHelper.DELEGATES"/>.</summary>
+public enum EasingType
+{
+    LINEAR = 0,
+    QUAD_IN = 1,
+    QUAD_OUT = 2,
+    QUAD_INOUT = 3,
+    CUBIC_IN = 4,
+    CUBIC_OUT = 5,
+    CUBIC_INOUT = 6,
+    QUARTIC_IN = 7,
+    QUARTIC_OUT = 8,
+    QUARTIC_INOUT = 9,
+    QUINTIC_IN = 10,
+    QUINTIC_OUT = 11,
+    QUINTIC_INOUT = 12,
+    SIN_IN = 13,
+    SIN_OUT = 14,
+    SIN_INOUT = 15,
+    EXP_IN = 16,
+    EXP_OUT = 17,
+    EXP_INOUT = 18,
+    CIRC_IN = 19,
+    CIRC_OUT = 20,
+    CIRC_INOUT = 21,
+    ELASTIC_IN = 22,
+    ELASTIC_OUT = 23,
+    ELASITC_INOUT = 24,
+    BACK_IN = 25,
+    BACK_OUT = 26,
+    BACK_INOUT = 27,
+    BOUNCE_IN = 28,
+    BOUNCE_OUT = 29,
+    BOUNCE_INOUT = 30,
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+
+namespace Rampart.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Rampart [options]
+          --data-dir DIR        data folder (default $XDG_DATA_HOME/rampart, else ~/.local/share/rampart)
+          --window WxH          window size in pixels (default 540x960)
+          --screenshot FILE     draw --frames frames (default 60), save the last one as a PNG and exit
+          --frames N            number of frames to run, then exit (exit code 1 if errors were logged)
+          --headless            run without a window (no display needed)
+          --dev                 development build (also on in Debug builds)
+          --fixture ui          show the sample canvas instead of the game (UI drawing check)
+          --help                show this text
+        """;
+
+    public string? DataDir { get; private set; }
+
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to run; null runs until the game quits.</summary>
+    public int? Frames { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public bool Development { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas), or null.</summary>
+    public string? Fixture { get; private set; }
+
+    /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    options.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(options.DataDir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--window":
+                    if (!TryParseSize(Value(), out var w, out var h))
+                    {
+                        error = "--window needs a size like 540x960 (each side 64 to 16384 pixels)";
+                        return null;
+                    }
+
+                    options.WindowWidth = w;
+                    options.WindowHeight = h;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1";
+                        return null;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--dev":
+                    options.Development = true;
+                    break;
+                case "--fixture":
+                    options.Fixture = Value();
+                    if (options.Fixture != "ui")
+                    {
+                        error = "--fixture needs a fixture name: ui";
+                        return null;
+                    }
+
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+
+        if (options.ScreenshotPath != null)
+        {
+            options.Frames ??= 60;
+        }
+
+        return options;
+    }
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/rampart, else ~/.local/share/rampart.</summary>
+    public string ResolveDataDir()
+    {
+        if (DataDir != null)
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        // XDG says relative values are to be ignored.
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "rampart");
+        }
+
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
+        return Path.Combine(home, ".local", "share", "rampart");
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null)
+        {
+            return false;
+        }
+
+        var x = text.IndexOfAny(new[] { 'x', 'X' });
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384
+            && height is >= 64 and <= 16384;
+    }
+}

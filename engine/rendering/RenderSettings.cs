@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The current world's environment (sky, ambient, sun, fog).</summary>
+public static class RenderSettings
+{
+    public static EnvironmentSettings Environment
+    {
+        get => World.Require().GetSystem<RenderingSystem>().Environment;
+        set => World.Require().GetSystem<RenderingSystem>().Environment = value;
+    }
+
+    /// <summary>The sun as drawn: its direction of travel and its colour times intensity.</summary>
+    public static void GetSun(out Vector3 direction, out Color color) => World.Require().GetSystem<RenderingSystem>().GetSun(out direction, out color);
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The live renderers, cameras and lights of a world (enabled components on active objects), so hosts walk
+/// them without searching the scene; the world's <see cref="EnvironmentSettings"/>; and cameras waiting for a
+/// one-off <see cref="Camera.Render"/>. A scene unload resets the environment to defaults.
+/// </summary>
+public sealed class RenderingSystem : WorldSystem
+{
+    private readonly List<MeshRenderer> m_renderers = new();
+    private readonly List<Camera> m_cameras = new();
+    private readonly List<Light> m_lights = new();
+    private readonly List<Camera> m_renderRequests = new();
+
+    /// <summary>Live renderers, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+
+    /// <summary>Live cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => m_cameras;
+
+    /// <summary>Live lights, in the order they were enabled.</summary>
+    public IReadOnlyList<Light> Lights => m_lights;
+
+    /// <summary>Cameras that asked to be drawn once into their target texture; the host takes them.</summary>
+    public IReadOnlyList<Camera> RenderRequests => m_renderRequests;
+
+    public EnvironmentSettings Environment { get; set; } = new();
+
+    /// <summary>The light used as the sun: the environment's own, else the first live directional light.</summary>
+    public Light? FindSun()
+    {
+        var sun = Environment.Sun;
+        if (sun != null && sun.IsActiveAndEnabled)
+        {
+            return sun;
+        }
+
+        for (var i = 0; i < m_lights.Count; i++)
+        {
+            if (m_lights[i].Type == LightType.Directional)
+            {
+                return m_lights[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The sun as drawn: direction of travel, and colour times intensity.</summary>
+    public void GetSun(out Vector3 direction, out Color color)
+    {
+        var light = FindSun();
+        if (light != null)
+        {
+            direction = light.Transform.Forward;
+            color = light.Color * light.Intensity;
+        }
+        else
+        {
+            direction = MathX.NormalizeSafe(Environment.SunDirection);
+            color = Environment.SunColor * Environment.SunIntensity;
+        }
+
+        color.a = 1f;
+    }
+
+    /// <summary>Removes and returns the pending one-off renders (the host calls this when it draws).</summary>
+    public void TakeRenderRequests(List<Camera> into)
+    {
+        for (var i = 0; i < m_renderRequests.Count; i++)
+        {
+            m_renderRequests[i].RenderRequested = false;
+            into.Add(m_renderRequests[i]);
+        }
+
+        m_renderRequests.Clear();
+    }
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        renderer.RegistryIndex = m_renderers.Count;
+        m_renderers.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        var index = renderer.RegistryIndex;
+        if (index < 0 || index >= m_renderers.Count || m_renderers[index] != renderer)
+        {
+            return;
+        }
+
+        var last = m_renderers.Count - 1;
+        if (index != last)
+        {
+            var moved = m_renderers[last];
+            m_renderers[index] = moved;
+            moved.RegistryIndex = index;
+        }
+
+        m_renderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (!m_cameras.Contains(camera))
+        {
+            m_cameras.Add(camera);
+        }
+    }
+
+    internal void Remove(Camera camera) => m_cameras.Remove(camera);
+
+    internal void Add(Light light)
+    {
+        if (!m_lights.Contains(light))
+        {
+            m_lights.Add(light);
+        }
+    }
+
+    internal void Remove(Light light) => m_lights.Remove(light);
+
+    internal void RequestRender(Camera camera)
+    {
+        if (!camera.RenderRequested)
+        {
+            camera.RenderRequested = true;
+            m_renderRequests.Add(camera);
+        }
+    }
+
+    protected internal override void OnCreated() => World.SceneUnloaded += OnSceneUnloaded;
+
+    protected internal override void OnObjectDestroying(SceneObject obj)
+    {
+        // A destroyed camera never draws its pending one-off render.
+        for (var i = m_renderRequests.Count - 1; i >= 0; i--)
+        {
+            if (m_renderRequests[i].SceneObject == obj)
+            {
+                m_renderRequests[i].RenderRequested = false;
+                m_renderRequests.RemoveAt(i);
+            }
+        }
+    }
+
+    protected internal override void OnDispose() => World.SceneUnloaded -= OnSceneUnloaded;
+
+    private void OnSceneUnloaded(Scene scene) => Environment = new EnvironmentSettings();
+}

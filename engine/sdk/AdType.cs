@@ -1,0 +1,8 @@
+namespace Engine.Sdk;
+
+public enum AdType
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}

@@ -1,0 +1,7 @@
+namespace Engine.Sdk;
+
+public enum BannerPosition
+{
+    Bottom,
+    Top,
+}

@@ -1,0 +1,3 @@
+namespace Engine.Sdk;
+
+public sealed record ProgressionEvent(ProgressionStatus Status, string Progression, int Score);

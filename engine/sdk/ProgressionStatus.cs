@@ -1,0 +1,8 @@
+namespace Engine.Sdk;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
