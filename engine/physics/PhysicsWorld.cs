@@ -354,6 +354,13 @@ public sealed partial class PhysicsWorld : WorldSystem
                 body.PosePosition = transform.Position;
                 body.PoseRotation = transform.Rotation;
                 body.TransformVersion = transform.Version;
+                var scale = transform.LossyScale;
+                if (scale != body.MassScale)
+                {
+                    // Grown or shrunk: its colliders' volumes and inertia changed with it.
+                    body.MassScale = scale;
+                    body.MassDirty = true;
+                }
             }
 
             if (body.MassDirty)

@@ -60,6 +60,9 @@ public sealed class Rigidbody : Behaviour
     internal Matrix3 UnitInertiaLocal;
     internal bool MassDirty = true;
 
+    /// <summary>Lossy scale when the mass properties were last computed.</summary>
+    internal Vector3 MassScale = Vector3.One;
+
     internal Vector3 PosePosition;
     internal Quaternion PoseRotation = Quaternion.Identity;
     internal int TransformVersion = int.MinValue;
