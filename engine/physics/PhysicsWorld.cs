@@ -76,10 +76,6 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal bool AttachmentsStale => m_attachmentsDirty || m_hierarchyVersion != Transform.HierarchyVersion;
 
-    internal IReadOnlyList<Collider> Colliders => m_colliders;
-
-    internal IReadOnlyList<Rigidbody> Bodies => m_bodies;
-
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1);
