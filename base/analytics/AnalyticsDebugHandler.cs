@@ -23,7 +23,7 @@ public sealed class AnalyticsDebugHandler : Behaviour, IAnalyticsHandler
 
     protected override void OnEnable()
     {
-        var manager = SingletonHelper.Get<AnalyticManager>();
+        var manager = SingletonHelper.IsSingletonSet<AnalyticManager>() ? SingletonHelper.Get<AnalyticManager>() : null;
         if (manager == null)
         {
             Log.Warning($"{Name}: no AnalyticManager is registered; analytics events are not logged");

@@ -311,7 +311,7 @@ public sealed class LevelManager : Behaviour
         var theme = level.LevelTheme;
         if (theme != null)
         {
-            var themes = SingletonHelper.Get<ThemeManager>();
+            var themes = SingletonHelper.IsSingletonSet<ThemeManager>() ? SingletonHelper.Get<ThemeManager>() : null;
             if (themes != null)
             {
                 themes.SetNewTheme(theme);

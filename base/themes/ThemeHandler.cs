@@ -23,7 +23,7 @@ public abstract class ThemeHandler : Behaviour
     public void SetManualTheme(Theme theme)
     {
         ArgumentNullException.ThrowIfNull(theme);
-        var manager = SingletonHelper.Get<ThemeManager>();
+        var manager = SingletonHelper.IsSingletonSet<ThemeManager>() ? SingletonHelper.Get<ThemeManager>() : null;
         if (m_currentTheme != null)
         {
             manager?.RemoveManualThemeHandler(m_currentTheme, this);
@@ -44,7 +44,7 @@ public abstract class ThemeHandler : Behaviour
             return;
         }
 
-        var manager = SingletonHelper.Get<ThemeManager>();
+        var manager = SingletonHelper.IsSingletonSet<ThemeManager>() ? SingletonHelper.Get<ThemeManager>() : null;
         if (manager == null)
         {
             Log.Warning($"Theme handler {Name} ({GetType().Name}) found no ThemeManager: it will not follow theme changes");
