@@ -112,7 +112,7 @@ public sealed class AnalyticManager : Behaviour
 
         var data = save.MainData;
         data.SessionAmount += 1;
-        var timeOffline = Clock.Now - data.LastSessionDate;
+        var timeOffline = data.GetTimeSinceLastSession(Clock.Now);
         foreach (var handler in m_analyticsHandlers.ToArray())
         {
             handler.OnSessionStart(data.SessionAmount, timeOffline);

@@ -15,11 +15,5 @@ public sealed class SkinSettings : SettingsAssetSingleton<SkinSettings>
     public SkinItem?[] DefaultSkins = new SkinItem?[Enum.GetValues<SkinCategory>().Length];
 
     [EngineStart(EngineStartPhase.BeforeFirstScene, -900)]
-    internal static void LoadAuthored()
-    {
-        if (Assets.Exists(PATH))
-        {
-            Assets.TryLoad<SkinSettings>(PATH);
-        }
-    }
+    internal static void LoadAuthored() => AuthoredSettingsLoader.LoadIfPresent<SkinSettings>(PATH);
 }

@@ -49,11 +49,5 @@ public sealed class LevelSettings : SettingsAssetSingleton<LevelSettings>
     public bool OverrideMirror;
 
     [EngineStart(EngineStartPhase.BeforeFirstScene, -900)]
-    internal static void LoadAuthored()
-    {
-        if (Assets.Exists(PATH))
-        {
-            Assets.TryLoad<LevelSettings>(PATH);
-        }
-    }
+    internal static void LoadAuthored() => AuthoredSettingsLoader.LoadIfPresent<LevelSettings>(PATH);
 }

@@ -89,6 +89,15 @@ public sealed class AnalyticManagerTests : IDisposable
     }
 
     [Fact]
+    public void OfflineTime_IsNeverNegative_WhenTheClockWasSetBack()
+    {
+        m_world.Save.MainData.LastSessionDate = s_start.AddHours(3);
+        StartWithHandler();
+
+        Assert.Equal(new[] { "session start 1 offline 0" }, m_handler.Events);
+    }
+
+    [Fact]
     public void AHandlerAddedTwice_ReceivesTwice_AndUnregisterRemovesOneOccurrence()
     {
         m_world.Start();
