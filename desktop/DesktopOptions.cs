@@ -13,6 +13,7 @@ public sealed class DesktopOptions
           --frames N            number of frames to run, then exit (exit code 1 if errors were logged)
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
+          --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --help                show this text
         """;
 
@@ -32,6 +33,9 @@ public sealed class DesktopOptions
     public bool Development { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas), or null.</summary>
+    public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -95,6 +99,15 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     options.Development = true;
+                    break;
+                case "--fixture":
+                    options.Fixture = Value();
+                    if (options.Fixture != "ui")
+                    {
+                        error = "--fixture needs a fixture name: ui";
+                        return null;
+                    }
+
                     break;
                 case "--help" or "-h":
                     options.Help = true;

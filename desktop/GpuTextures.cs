@@ -1,5 +1,6 @@
 using Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Rampart.Desktop;
 

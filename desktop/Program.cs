@@ -92,7 +92,7 @@ public static class Program
     private static int RunHeadless(HostOptions hostOptions, DesktopOptions options)
     {
         using var host = new HeadlessHost(hostOptions);
-        Start(host);
+        Start(host, options);
         var frames = 0;
         while (frames < (options.Frames ?? int.MaxValue) && !host.World.App.QuitRequested && !s_stopRequested)
         {
@@ -110,13 +110,19 @@ public static class Program
         using var host = new DesktopHost(hostOptions, options);
         host.OpenWindow();
         host.World.App.UrlOpener = SystemUrlOpener.Open;
-        Start(host);
+        Start(host, options);
         return host.Run();
     }
 
-    private static void Start(HeadlessHost host)
+    private static void Start(HeadlessHost host, DesktopOptions options)
     {
         host.World.App.SystemLanguage = SystemLanguages.FromEnvironment();
+        if (options.Fixture == "ui")
+        {
+            UiFixture.Build(host.World);
+            return;
+        }
+
         host.Boot();
     }
 }

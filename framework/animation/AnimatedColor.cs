@@ -46,23 +46,7 @@ public sealed class AnimatedColor : AnimatedValue<Color>
     }
 
     /// <summary>Blends through hue, saturation and value the short way round, alpha 1, unclamped.</summary>
-    protected override Color Lerp(Color from, Color to, float x)
-    {
-        Color.RGBToHSV(from, out var h1, out var s1, out var v1);
-        Color.RGBToHSV(to, out var h2, out var s2, out var v2);
-        if (h2 > h1 + 0.5f)
-        {
-            h1 += 1f;
-        }
-        else if (h2 < h1 - 0.5f)
-        {
-            h2 += 1f;
-        }
-
-        var h = (h1 + 1f + (h2 - h1) * x) % 1f;
-        var c = Color.HSVToRGB(h, s1 + (s2 - s1) * x, v1 + (v2 - v1) * x, hdr: true);
-        return new Color(c.r, c.g, c.b, 1f);
-    }
+    protected override Color Lerp(Color from, Color to, float x) => HsvBlend.Lerp(from, to, x);
 
     protected override Color Subtract(Color a, Color b) => new(a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a);
 }

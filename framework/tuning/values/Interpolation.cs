@@ -38,23 +38,5 @@ internal static class Interpolation
     public static int Int(int a, int b, float r) => a + (int)MathF.Floor((b - a) * r);
 
     /// <summary>Blends in hue, saturation and value the shorter way round the hue circle; alpha is 1.</summary>
-    public static Color ColorHsv(Color a, Color b, float r)
-    {
-        Color.RGBToHSV(a, out var ha, out var sa, out var va);
-        Color.RGBToHSV(b, out var hb, out var sb, out var vb);
-        if (hb > ha + 0.5f)
-        {
-            ha += 1f;
-        }
-        else if (hb < ha - 0.5f)
-        {
-            hb += 1f;
-        }
-
-        var h = (ha + 1f + (hb - ha) * r) % 1f;
-        var s = sa + (sb - sa) * r;
-        var v = va + (vb - va) * r;
-        var c = Color.HSVToRGB(h, s, v);
-        return new Color(c.r, c.g, c.b, 1f);
-    }
+    public static Color ColorHsv(Color a, Color b, float r) => HsvBlend.Lerp(a, b, r);
 }

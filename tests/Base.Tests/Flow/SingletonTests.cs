@@ -83,13 +83,31 @@ public sealed class SingletonTests : IDisposable
         var obj = new SceneObject("QuenLib");
         obj.SetActive(false);
         var timers = obj.AddComponent<TimerManager>();
+        var core = obj.AddComponent<QGameplayCore>();
         var anchor = obj.AddComponent<QuenLibAnchor>();
 
         obj.SetActive(true);
 
         Assert.Same(anchor, SingletonHelper.Get<QuenLibAnchor>());
         Assert.Same(timers, SingletonHelper.Get<TimerManager>());
+        Assert.Same(core, SingletonHelper.Get<QGameplayCore>());
         Assert.Null(SingletonHelper.Get<GizmosHelper>());
+        Assert.Null(SingletonHelper.Get<SaveManager>());
+    }
+
+    [Fact]
+    public void Anchor_RegistersTheSaveManagerOfItsObject()
+    {
+        Save.LibraryObject.Settings();
+        var obj = new SceneObject("QuenLib");
+        obj.SetActive(false);
+        var save = obj.AddComponent<SaveManager>();
+        obj.AddComponent<QuenLibAnchor>();
+
+        obj.SetActive(true);
+
+        Assert.Same(save, SingletonHelper.Get<SaveManager>());
+        Assert.NotNull(save.MainData);
     }
 
     [Fact]

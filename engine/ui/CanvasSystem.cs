@@ -1,0 +1,463 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The canvases of a world. At the start of each frame (before the event system) and again after the late
+/// updates it places root canvases over the screen and runs their layout; it keeps the graphics in draw order
+/// (root canvases by sorting order, then hierarchy order; nested canvases that override sorting by their own
+/// order) with what canvas groups, views and masks add, for drawing, raycasts and queries.
+/// </summary>
+public sealed class CanvasSystem : WorldSystem
+{
+    private static readonly Comparison<UiRenderItem> s_byOrder = static (a, b) =>
+    {
+        var c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private static readonly Comparison<(Canvas Canvas, int Index)> s_canvasOrder = static (a, b) =>
+    {
+        var c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    private readonly List<Canvas> m_canvases = new();
+    private readonly List<(Canvas Canvas, int Index)> m_roots = new();
+    private readonly List<UiRenderItem> m_items = new();
+    private readonly List<Graphic> m_fading = new();
+    private readonly UiDrawList m_drawList = new();
+    private int m_sequence;
+
+    public override int Order => -200;
+
+    /// <summary>The canvases enabled in the world, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => m_canvases;
+
+    /// <summary>The last built draw list.</summary>
+    public UiDrawList DrawList => m_drawList;
+
+    /// <summary>Places root canvases and runs their layout now.</summary>
+    public void UpdateLayout()
+    {
+        CollectRoots();
+        for (var i = 0; i < m_roots.Count; i++)
+        {
+            var canvas = m_roots[i].Canvas;
+            canvas.PlaceOnScreen();
+            LayoutRebuilder.Rebuild(canvas.Transform);
+        }
+    }
+
+    /// <summary>Lays out and rebuilds the list of everything the canvases draw this frame.</summary>
+    public UiDrawList BuildDrawList()
+    {
+        UpdateLayout();
+        BuildRenderList();
+        var list = m_drawList;
+        list.Clear();
+        list.ScreenWidth = World.Screen.Width;
+        list.ScreenHeight = World.Screen.Height;
+        for (var i = 0; i < m_items.Count; i++)
+        {
+            var item = m_items[i];
+            if (item.Hidden || item.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var graphic = item.Graphic;
+            var tint = graphic.Tint;
+            tint.a *= item.Alpha;
+            if (tint.a <= 0f)
+            {
+                continue;
+            }
+
+            var mesh = graphic.Mesh;
+            if (mesh.IndexCount == 0)
+            {
+                continue;
+            }
+
+            var matrix = graphic.Transform.LocalToWorldMatrix;
+            var start = list.VertexCount;
+            for (var k = 0; k < mesh.IndexCount; k++)
+            {
+                var vertex = mesh.GetVertex(mesh.GetIndex(k));
+                var p = Vector3.Transform(vertex.Position, matrix);
+                vertex.Position = new Vector3(p.X + item.Offset.X, p.Y + item.Offset.Y, p.Z);
+                vertex.Color = Multiply(vertex.Color, tint);
+                list.Add(vertex);
+            }
+
+            AddBatch(list, graphic, item, start, list.VertexCount - start);
+        }
+
+        return list;
+    }
+
+    /// <summary>The top-most graphic that catches touches at a screen point (origin bottom left), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var i = m_items.Count - 1; i >= 0; i--)
+        {
+            var item = m_items[i];
+            if (!item.Raycastable || !item.Graphic.RaycastTarget || !item.Graphic.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (item.HasClip && !Inside(item.Clip, screenPoint))
+            {
+                continue;
+            }
+
+            if (item.Graphic.Raycast(screenPoint - item.Offset))
+            {
+                return item.Graphic;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every raycast target at a screen point, top-most first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        for (var i = m_items.Count - 1; i >= 0; i--)
+        {
+            var item = m_items[i];
+            if (item.Raycastable && item.Graphic.RaycastTarget && item.Graphic.IsActiveAndEnabled
+                && (!item.HasClip || Inside(item.Clip, screenPoint)) && item.Graphic.Raycast(screenPoint - item.Offset))
+            {
+                results.Add(item.Graphic);
+            }
+        }
+    }
+
+    /// <summary>Texts shown now (enabled, on active canvases, not hidden by views, groups at alpha 0 or masks), bottom to top.</summary>
+    public List<UiTextInfo> VisibleTexts()
+    {
+        UpdateLayout();
+        BuildRenderList();
+        var texts = new List<UiTextInfo>();
+        foreach (var item in m_items)
+        {
+            if (item.Graphic is not Text text || item.Hidden || item.Alpha * text.Tint.a * text.Color.a <= 0f)
+            {
+                continue;
+            }
+
+            var shown = text.DisplayedText;
+            if (shown.Length == 0)
+            {
+                continue;
+            }
+
+            var rect = text.RectTransform.GetWorldRect();
+            rect.x += item.Offset.X;
+            rect.y += item.Offset.Y;
+            if (item.HasClip)
+            {
+                rect = UiRects.Intersect(rect, item.Clip);
+                if (rect.width <= 0f || rect.height <= 0f)
+                {
+                    continue;
+                }
+            }
+
+            var color = text.Color * text.Tint;
+            color.a *= item.Alpha;
+            texts.Add(new UiTextInfo(shown, rect, color, text));
+        }
+
+        return texts;
+    }
+
+    /// <summary>Graphics shown now, bottom to top (for tests and tools).</summary>
+    public List<Graphic> VisibleGraphics()
+    {
+        UpdateLayout();
+        BuildRenderList();
+        var graphics = new List<Graphic>();
+        foreach (var item in m_items)
+        {
+            if (!item.Hidden && item.Alpha * item.Graphic.Tint.a > 0f)
+            {
+                graphics.Add(item.Graphic);
+            }
+        }
+
+        return graphics;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!m_canvases.Contains(canvas))
+        {
+            m_canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
+
+    internal void AddFading(Graphic graphic)
+    {
+        if (!m_fading.Contains(graphic))
+        {
+            m_fading.Add(graphic);
+        }
+    }
+
+    /// <summary>Refreshes the draw-order list used by raycasts.</summary>
+    internal void BuildRenderList()
+    {
+        m_items.Clear();
+        m_sequence = 0;
+        CollectRoots();
+        for (var i = 0; i < m_roots.Count; i++)
+        {
+            var canvas = m_roots[i].Canvas;
+            var state = new WalkState
+            {
+                Root = canvas,
+                Canvas = canvas,
+                Alpha = 1f,
+                Interactable = true,
+                BlocksRaycasts = true,
+                SortOrder = canvas.SortingOrder,
+            };
+            Walk(canvas.Transform, state);
+        }
+
+        m_items.Sort(s_byOrder);
+    }
+
+    protected internal override void OnCreated()
+    {
+        World.GetSystem<UiEventSystem>();
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        if (m_canvases.Count == 0)
+        {
+            m_items.Clear();
+            return;
+        }
+
+        UpdateLayout();
+        BuildRenderList();
+    }
+
+    protected internal override void OnAfterLateUpdate()
+    {
+        var time = World.Time;
+        for (var i = m_fading.Count - 1; i >= 0; i--)
+        {
+            var graphic = m_fading[i];
+            if (graphic.IsDestroyed || !graphic.AdvanceFade(time.DeltaTime, time.UnscaledDeltaTime))
+            {
+                m_fading.RemoveAt(i);
+            }
+        }
+
+        if (m_canvases.Count > 0)
+        {
+            UpdateLayout();
+            BuildRenderList();
+        }
+    }
+
+    protected internal override void OnObjectDestroying(SceneObject obj)
+    {
+        for (var i = m_canvases.Count - 1; i >= 0; i--)
+        {
+            if (m_canvases[i].IsAttached && m_canvases[i].SceneObject == obj)
+            {
+                m_canvases.RemoveAt(i);
+            }
+        }
+    }
+
+    private static bool Inside(Rect rect, Vector2 p) => p.X >= rect.XMin && p.X <= rect.XMax && p.Y >= rect.YMin && p.Y <= rect.YMax;
+
+    private static Color32 Multiply(Color32 c, Color tint)
+    {
+        return new Color32(
+            (byte)MathF.Round(c.r * MathX.Clamp01(tint.r)),
+            (byte)MathF.Round(c.g * MathX.Clamp01(tint.g)),
+            (byte)MathF.Round(c.b * MathX.Clamp01(tint.b)),
+            (byte)MathF.Round(c.a * MathX.Clamp01(tint.a)));
+    }
+
+    private static void AddBatch(UiDrawList list, Graphic graphic, in UiRenderItem item, int start, int count)
+    {
+        var kind = graphic.DrawKind;
+        var texture = graphic.DrawTexture;
+        var material = graphic.Material;
+        var batches = list.Batches;
+        if (batches.Count > 0)
+        {
+            var last = batches[^1];
+            if (last.Kind == kind && ReferenceEquals(last.Texture, texture) && last.HasClip == item.HasClip
+                && (!item.HasClip || last.Clip == item.Clip) && ReferenceEquals(last.Material, material)
+                && last.Start + last.Count == start)
+            {
+                batches[^1] = last with { Count = last.Count + count };
+                return;
+            }
+        }
+
+        batches.Add(new UiDrawBatch(kind, texture, start, count, item.HasClip, item.Clip, material, item.Canvas));
+    }
+
+    private void CollectRoots()
+    {
+        m_roots.Clear();
+        for (var i = 0; i < m_canvases.Count; i++)
+        {
+            var canvas = m_canvases[i];
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+            {
+                continue;
+            }
+
+            m_roots.Add((canvas, i));
+        }
+
+        m_roots.Sort(s_canvasOrder);
+    }
+
+    private void Walk(Transform node, WalkState state)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Graphic? graphic = null;
+        Selectable? selectable = null;
+        var clips = false;
+        var showGraphic = true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas canvas when canvas != state.Root:
+                    if (!canvas.IsActiveAndEnabled)
+                    {
+                        return;
+                    }
+
+                    if (canvas.OverrideSorting)
+                    {
+                        state.SortOrder = canvas.SortingOrder;
+                        state.Canvas = canvas;
+                    }
+
+                    break;
+                case CanvasGroup group when group.IsActiveAndEnabled:
+                    if (group.IgnoreParentGroups)
+                    {
+                        state.Alpha = group.Alpha;
+                        state.Interactable = group.Interactable;
+                        state.BlocksRaycasts = group.BlocksRaycasts;
+                    }
+                    else
+                    {
+                        state.Alpha *= group.Alpha;
+                        state.Interactable &= group.Interactable;
+                        state.BlocksRaycasts &= group.BlocksRaycasts;
+                    }
+
+                    break;
+                case UiView view when view.IsActiveAndEnabled:
+                    if (view.Visibility == UiVisibility.NotVisible)
+                    {
+                        return;
+                    }
+
+                    state.Alpha *= view.Alpha;
+                    state.Offset += view.WorldOffset;
+                    if (view.Visibility == UiVisibility.Hiding)
+                    {
+                        state.ViewBlocked = true;
+                    }
+
+                    break;
+                case Graphic g when graphic == null && g.IsActiveAndEnabled:
+                    graphic = g;
+                    break;
+                case Mask mask when mask.IsActiveAndEnabled:
+                    clips = true;
+                    showGraphic = mask.ShowMaskGraphic;
+                    break;
+                case RectMask rectMask when rectMask.IsActiveAndEnabled:
+                    clips = true;
+                    break;
+                case Selectable s when selectable == null:
+                    selectable = s;
+                    break;
+                case GraphicRaycaster raycaster when raycaster.IsAttached && raycaster.SceneObject.GetComponent<Canvas>() != null:
+                    state.RaycasterOff = !raycaster.Enabled;
+                    break;
+            }
+        }
+
+        selectable?.SetGroupsAllowInteraction(state.Interactable);
+        if (graphic != null)
+        {
+            m_items.Add(new UiRenderItem
+            {
+                Graphic = graphic,
+                Canvas = state.Canvas,
+                Alpha = state.Alpha,
+                Offset = state.Offset,
+                Clip = state.Clip,
+                HasClip = state.HasClip,
+                Raycastable = state.BlocksRaycasts && !state.ViewBlocked && !state.RaycasterOff,
+                Hidden = !showGraphic,
+                SortOrder = state.SortOrder,
+                Sequence = m_sequence++,
+            });
+        }
+
+        if (clips)
+        {
+            var rect = obj.GetComponent<RectTransform>();
+            if (rect != null)
+            {
+                var bounds = rect.GetWorldRect();
+                bounds.x += state.Offset.X;
+                bounds.y += state.Offset.Y;
+                state.Clip = state.HasClip ? UiRects.Intersect(state.Clip, bounds) : bounds;
+                state.HasClip = true;
+            }
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Walk(node.GetChild(i), state);
+        }
+    }
+
+    private struct WalkState
+    {
+        public Canvas Root;
+        public Canvas Canvas;
+        public float Alpha;
+        public bool Interactable;
+        public bool BlocksRaycasts;
+        public bool ViewBlocked;
+        public bool RaycasterOff;
+        public Vector2 Offset;
+        public Rect Clip;
+        public bool HasClip;
+        public int SortOrder;
+    }
+}
