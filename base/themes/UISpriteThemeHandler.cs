@@ -2,18 +2,17 @@ using Engine;
 
 namespace QuenLib;
 
-/// <summary>Sets the sprite of a UI image (its <c>Sprite</c> member) to the theme's sprite.</summary>
+/// <summary>Sets the sprite of a UI image to the theme's sprite.</summary>
 public sealed class UISpriteThemeHandler : ThemeHandler
 {
     [Authored]
-    internal Component? m_image;
+    internal Image? m_image;
 
     [Authored]
     internal ThemeProperty m_sprite = new();
 
     protected internal override void OnThemeUpdate(Theme theme)
     {
-        var sprite = m_sprite.GetValue<Sprite>(theme);
-        NamedMembers.TrySet(m_image!, "Sprite", sprite, Name);
+        m_image!.Sprite = m_sprite.GetValue<Sprite>(theme);
     }
 }

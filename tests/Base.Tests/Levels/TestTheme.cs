@@ -20,6 +20,8 @@ public sealed class TestTheme : Theme
 
     public Sprite? Badge;
 
+    public UiMaterial? Panel;
+
     public static TestTheme Create(string name, Color? top = null) => new() { Name = name, TopColor = top ?? Color.White };
 
     public override string ToString() => Name;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Base.Tests.Save;
-using Base.Tests.Themes;
 using Engine;
 using QuenLib;
 
@@ -108,17 +107,17 @@ public sealed class SkinApplierTests : IDisposable
         Player.EquipSkin(SkinCategory.GUN, m_gun);
         var obj = Object(player: true, activate: false);
         var renderer = obj.AddComponent<MeshRenderer>();
-        var graphic = obj.AddComponent<TestGraphic>();
+        var image = obj.AddComponent<Image>();
         var materialApplier = obj.AddComponent<SkinMaterialApplier>();
         materialApplier.m_renderer = renderer;
         var spriteApplier = obj.AddComponent<SkinUISpriteApplier>();
-        spriteApplier.m_image = graphic;
+        spriteApplier.m_image = image;
         obj.SetActive(true);
         m_host.Frame();
 
         Assert.Same(material, renderer.SharedMaterial);
-        Assert.Same(m_gun.Icon, graphic.Sprite);
-        Assert.Equal(Color.Parse("#FFD166"), graphic.Color);
+        Assert.Same(m_gun.Icon, image.Sprite);
+        Assert.Equal(Color.Parse("#FFD166"), image.Color);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class ThemeHandlerTests : IDisposable
             Ground = new Material { Name = "Ground", Color = Color.Parse("#6B4F2A") },
             SkyBox = new Material { Name = "Sky", Color = Color.Parse("#F4A261") },
             Badge = new Sprite { Name = "Badge" },
+            Panel = new UiMaterial { Name = "Panel" },
         };
     }
 
@@ -45,7 +46,7 @@ public sealed class ThemeHandlerTests : IDisposable
     [Fact]
     public void AMissingField_LogsItsError_AndTheHandlerAppliesTheDefault()
     {
-        var graphic = new SceneObject("Title").AddComponent<TestGraphic>();
+        var graphic = new SceneObject("Title").AddComponent<Image>();
         var renderer = Renderer("Ground", new Material());
         Add<UIGraphicColorThemeHandler>(h => (h.m_graphic, h.m_color) = (graphic, Field("TopColour")));
         Add<MaterialThemeHandler>(h => (h.m_renderer, h.m_material) = (renderer, Field("Grund")));
@@ -150,66 +151,66 @@ public sealed class ThemeHandlerTests : IDisposable
     [Fact]
     public void UIHandlers_SetTheGraphicsColourMaterialAndSprite()
     {
-        var graphic = new SceneObject("Banner").AddComponent<TestGraphic>();
-        Add<UIGraphicColorThemeHandler>(h => (h.m_graphic, h.m_color) = (graphic, Field("TopColor")));
-        Add<UIMaterialThemeHandler>(h => (h.m_graphic, h.m_material) = (graphic, Field("Ground")));
-        Add<UISpriteThemeHandler>(h => (h.m_image, h.m_sprite) = (graphic, Field("Badge")));
+        var image = new SceneObject("Banner").AddComponent<Image>();
+        Add<UIGraphicColorThemeHandler>(h => (h.m_graphic, h.m_color) = (image, Field("TopColor")));
+        Add<UIMaterialThemeHandler>(h => (h.m_graphic, h.m_material) = (image, Field("Panel")));
+        Add<UISpriteThemeHandler>(h => (h.m_image, h.m_sprite) = (image, Field("Badge")));
 
         m_manager.SetNewTheme(m_theme);
 
-        Assert.Equal(s_teal, graphic.Color);
-        Assert.Same(m_theme.Ground, graphic.Material);
-        Assert.Same(m_theme.Badge, graphic.Sprite);
+        Assert.Equal(s_teal, image.Color);
+        Assert.Same(m_theme.Panel, image.Material);
+        Assert.Same(m_theme.Badge, image.Sprite);
     }
 
     [Fact]
-    public void UIHandler_OnATargetWithoutTheMember_LogsWhatIsMissing()
+    public void UniformProperty_WithAnUnknownName_LogsWhatIsMissing()
     {
-        var renderer = Renderer("NotAGraphic", new Material());
-        Add<UISpriteThemeHandler>(h => (h.m_image, h.m_sprite) = (renderer, Field("Badge")));
+        Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("_GlobalTint", Field("TopColor")));
+        Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("FogDensity", Field("TopColor")));
 
         m_manager.SetNewTheme(m_theme);
 
-        Assert.True(m_host.Log.Contains("MeshRenderer has no member 'Sprite' to set", LogLevel.Error));
+        Assert.True(m_host.Log.Contains("EnvironmentSettings has no member '_GlobalTint' to set", LogLevel.Error));
+        Assert.True(m_host.Log.Contains("EnvironmentSettings.FogDensity holds a Single, not a Color", LogLevel.Error));
     }
 
     [Fact]
     public void UIMaterialProperty_WithCopy_CopiesOnce_ThenEditsTheSameCopy()
     {
-        var source = new Material { Name = "Panel" };
-        var graphic = new SceneObject("Panel").AddComponent<TestGraphic>();
-        graphic.Material = source;
+        var source = new UiMaterial { Name = "Panel" };
+        var image = new SceneObject("Panel").AddComponent<Image>();
+        image.Material = source;
         var handler = Add<UIMaterialPropertyThemeHandler>(h =>
-            (h.m_graphic, h.m_propertyName, h.m_copyMaterial, h.m_propertyValue) = (graphic, "_Tint", true, Field("TopColor")));
+            (h.m_graphic, h.m_propertyName, h.m_copyMaterial, h.m_propertyValue) = (image, "_Tint", true, Field("TopColor")));
         var other = TestTheme.Create("Other", Color.Parse("#E76F51"));
 
         m_manager.SetNewTheme(m_theme);
-        var copy = graphic.Material;
+        var copy = image.Material;
         m_manager.SetNewTheme(other);
 
         Assert.NotSame(source, copy);
         Assert.Same(copy, handler.MaterialCopy);
-        Assert.Same(copy, graphic.Material);
+        Assert.Same(copy, image.Material);
         Assert.Equal(Color.Parse("#E76F51"), copy!.GetColor("_Tint"));
         Assert.False(source.HasProperty("_Tint"));
     }
 
     [Fact]
-    public void UIMaterialProperty_WithoutCopy_EditsTheGraphicsMaterial_OrItsDefault()
+    public void UIMaterialProperty_WithoutCopy_EditsTheGraphicsMaterial_OrGivesItOne()
     {
-        var own = new Material { Name = "Own" };
-        var withMaterial = new SceneObject("A").AddComponent<TestGraphic>();
+        var own = new UiMaterial { Name = "Own" };
+        var withMaterial = new SceneObject("A").AddComponent<Image>();
         withMaterial.Material = own;
-        var withDefault = new SceneObject("B").AddComponent<TestGraphic>();
+        var without = new SceneObject("B").AddComponent<Image>();
         Add<UIMaterialPropertyThemeHandler>(h => (h.m_graphic, h.m_propertyName, h.m_propertyValue) = (withMaterial, "_Gloss", Field("Gloss")));
-        Add<UIMaterialPropertyThemeHandler>(h => (h.m_graphic, h.m_propertyName, h.m_propertyValue) = (withDefault, "_Gloss", Field("Gloss")));
+        Add<UIMaterialPropertyThemeHandler>(h => (h.m_graphic, h.m_propertyName, h.m_propertyValue) = (without, "_Pattern", Field("Pattern")));
 
         m_manager.SetNewTheme(m_theme);
 
+        Assert.Same(own, withMaterial.Material);
         Assert.Equal(0.75f, own.GetFloat("_Gloss"));
-        Assert.Equal(0.75f, TestGraphic.SharedDefault.GetFloat("_Gloss"));
-        Assert.Null(withDefault.Material);
-        Assert.Equal(1, withMaterial.MaterialAssignments);
+        Assert.Same(m_pattern, without.Material!.GetTexture("_Pattern"));
     }
 
     [Fact]
