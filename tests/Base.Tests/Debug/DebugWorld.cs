@@ -13,15 +13,25 @@ internal sealed class DebugWorld : IDisposable
     public const string Password = "Lantern42";
 
     public DebugWorld(int width = 540, int height = 960, string password = Password, int targetFps = 60)
+        : this(new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }), new QuenLibSettings { m_targetFPS = targetFps }, password)
     {
-        Host = new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
-        Settings = new QuenLibSettings { m_cheatManagerPassword = password, m_targetFPS = targetFps };
+    }
+
+    private DebugWorld(TestHost host, QuenLibSettings settings, string password)
+    {
+        Host = host;
+        Settings = settings;
+        Settings.m_cheatManagerPassword = password;
         Settings.SetSingleton();
         var obj = new SceneObject("Debug");
         Overlays = obj.AddComponent<GuiOverlayManager>();
         Menu = obj.AddComponent<CheatManager>();
         Host.Frame();
     }
+
+    /// <summary>Adds the debug menu to a running test world, keeping its base library settings (with <see cref="Password"/>).</summary>
+    public static DebugWorld Attach(TestHost host) =>
+        new(host, SingletonHelper.Get<QuenLibSettings>() ?? new QuenLibSettings(), Password);
 
     public TestHost Host { get; }
 
