@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
+          --fixture shop        show the gun shop with its 3D previews (preview drawing check)
           --help                show this text
         """;
 
@@ -102,9 +103,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture != "ui")
+                    if (options.Fixture != "ui" && options.Fixture != "shop")
                     {
-                        error = "--fixture needs a fixture name: ui";
+                        error = "--fixture needs a fixture name: ui or shop";
                         return null;
                     }
 

@@ -123,6 +123,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "shop")
+        {
+            ShopFixture.Build(host);
+            return;
+        }
+
         host.Boot();
     }
 }

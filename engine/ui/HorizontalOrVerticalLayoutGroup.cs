@@ -96,7 +96,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = children[i];
                 GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(innerSize, min, flexible > 0f ? size : MathF.Max(min, preferred));
+                // A child wider than a (still) empty group keeps its minimum instead of failing the whole layout.
+                var required = MathX.Clamp(innerSize, min, flexible > 0f ? size : MathF.Max(min, preferred));
                 var start = GetStartOffset(axis, required);
                 if (controlSize)
                 {
