@@ -40,6 +40,8 @@ public sealed class SlowmoManager : Behaviour
         m_previousTweener.Kill();
         Run(ref m_previousTweener, Animate(targetTimescale, attack, Ease.OutCubic).OnComplete(() =>
         {
+            Time.TimeScale = targetTimescale;
+
             // The hold counts real seconds like the rest: a dip to 0 must still end.
             m_previousTweener = Tween.DelayedCall(MathF.Max(0f, sustain), () =>
             {
@@ -67,7 +69,7 @@ public sealed class SlowmoManager : Behaviour
 
         // A removal still running would end this new slow motion when it completes.
         m_constantTweener.Kill();
-        Run(ref m_constantTweener, Animate(timeScale, attack, Ease.OutCubic));
+        Run(ref m_constantTweener, Animate(timeScale, attack, Ease.OutCubic).OnComplete(() => Time.TimeScale = timeScale));
     }
 
     /// <summary>Removes constant slow motion over <paramref name="decay"/> seconds; nothing when it is off.</summary>
