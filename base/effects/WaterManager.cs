@@ -24,7 +24,7 @@ public sealed class WaterManager : Behaviour
     private Color m_originalAmbientLight;
 
     /// <summary>The engine's id of the global shader value "UnderwaterFactor".</summary>
-    public static int UnderwaterFactor => s_underwaterFactor >= 0 ? s_underwaterFactor : s_underwaterFactor = Shader.PropertyToId("UnderwaterFactor");
+    public static int UnderwaterFactor => s_underwaterFactor >= 0 ? s_underwaterFactor : s_underwaterFactor = ShaderGlobals.PropertyToId("UnderwaterFactor");
 
     /// <summary>The water surface, or none.</summary>
     public Transform? WaterObject { get; set; }
@@ -98,7 +98,7 @@ public sealed class WaterManager : Behaviour
             return;
         }
 
-        Shader.SetGlobalFloat(UnderwaterFactor, factor);
+        ShaderGlobals.SetGlobalFloat(UnderwaterFactor, factor);
         Apply(factor, factor * m_targetFog);
     }
 

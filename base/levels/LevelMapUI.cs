@@ -121,11 +121,7 @@ public sealed class LevelMapUI : Behaviour
             viewTransform.LocalScale = Vector3.One;
         }
 
-        var root = m_progressBar.Transform.Root.SceneObject.GetComponent<RectTransform>();
-        if (root != null)
-        {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(root);
-        }
+        (SceneObject.World ?? World.Require()).GetSystem<CanvasSystem>().UpdateLayout();
 
         LevelMapSlot? current = null;
         for (var i = 0; i < m_levelSlots.Count; i++)

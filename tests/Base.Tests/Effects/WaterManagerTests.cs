@@ -51,7 +51,7 @@ public sealed class WaterManagerTests : IDisposable
         m_host.Frame();
 
         Assert.Equal(factor, m_manager.CurrentFactor);
-        Assert.Equal(factor, Shader.GetGlobalFloat("UnderwaterFactor"));
+        Assert.Equal(factor, ShaderGlobals.GetGlobalFloat("UnderwaterFactor"));
         Assert.Equal(factor * 0.015f, RenderSettings.Environment.FogDensity, 5);
     }
 

@@ -4,7 +4,7 @@ namespace Engine;
 /// Global shader values of the current world, by property id (<see cref="PropertyToId"/> turns a name into an
 /// id that lasts for the process). Hosts may feed them to their shaders; unset values read 0.
 /// </summary>
-public static class Shader
+public static class ShaderGlobals
 {
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
     private static readonly List<string> s_names = new();
