@@ -63,4 +63,26 @@ public sealed class GameSceneFlowTests : IDisposable
         Assert.Equal(expected, map.ProgressFill, 2);
         Assert.Empty(m_host.Log.Errors);
     }
+
+    [Fact]
+    public void DebugLose_ShowsTheGameOverAfterItsDelay_AndRetryLeavesToTheLobbyOfTheSameLevel()
+    {
+        m_host.Frames(30);
+        m_host.Tap(Middle);
+        m_host.Seconds(0.5f);
+
+        Assert.True(m_host.TapText("LOSE"));
+        Assert.Equal(QEGameState.GAMEOVER, Game.State);
+        Assert.Null(UiQuery.FindText("GAME OVER"));
+        m_host.Seconds(2f);
+        Assert.NotNull(UiQuery.FindText("GAME OVER"));
+
+        Assert.True(m_host.TapText("RETRY"));
+        m_host.Seconds(0.5f);
+
+        Assert.Equal(QEGameState.LOBBY, Game.State);
+        Assert.Null(UiQuery.FindText("GAME OVER"));
+        Assert.NotNull(UiQuery.FindText("Level 1"));
+        Assert.Empty(m_host.Log.Errors);
+    }
 }
