@@ -45,6 +45,29 @@ public sealed class FadeToColor : Behaviour
             .SetLink(SceneObject);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> behind the scene's fade when <paramref name="useFade"/>, else at once; a fade
+    /// asked for in a scene without one is logged as coming from <paramref name="caller"/> and skipped.
+    /// </summary>
+    public static void RunBehindFade(Component caller, bool useFade, float fadeIn, float fadeOut, Color fadeColor, Action action)
+    {
+        if (!useFade)
+        {
+            action();
+            return;
+        }
+
+        var fade = SingletonHelper.Get<FadeToColor>();
+        if (fade == null)
+        {
+            Log.Error($"{caller.GetType().Name} on '{caller.Name}' fades, but there is no FadeToColor: going on without it");
+            action();
+            return;
+        }
+
+        fade.Show(fadeIn, fadeOut, fadeColor, action);
+    }
+
     /// <summary>Sets the image's colour at once (a running fade goes on from there).</summary>
     public void SetFullColor(Color color)
     {

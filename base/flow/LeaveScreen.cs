@@ -63,20 +63,6 @@ public abstract class LeaveScreen : Behaviour
         }
 
         m_inFade = true;
-        if (!m_useFadeToColor)
-        {
-            ChangeState();
-            return;
-        }
-
-        var fade = SingletonHelper.Get<FadeToColor>();
-        if (fade == null)
-        {
-            Log.Error($"{GetType().Name} on '{Name}' fades, but there is no FadeToColor: leaving without it");
-            ChangeState();
-            return;
-        }
-
-        fade.Show(m_fadeInDuration, m_fadeOutDuration, m_fadeColor, ChangeState);
+        FadeToColor.RunBehindFade(this, m_useFadeToColor, m_fadeInDuration, m_fadeOutDuration, m_fadeColor, ChangeState);
     }
 }

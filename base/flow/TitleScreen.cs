@@ -151,21 +151,7 @@ public sealed class TitleScreen : Behaviour
     {
         m_inFade = true;
         m_useFadeToColor = RealLevelIndex != 0;
-        if (!m_useFadeToColor)
-        {
-            ChangeState();
-            return;
-        }
-
-        var fade = SingletonHelper.Get<FadeToColor>();
-        if (fade == null)
-        {
-            Log.Error($"TitleScreen on '{Name}' fades, but there is no FadeToColor: launching without it");
-            ChangeState();
-            return;
-        }
-
-        fade.Show(m_fadeInDuration, m_fadeOutDuration, m_fadeColor, ChangeState);
+        FadeToColor.RunBehindFade(this, m_useFadeToColor, m_fadeInDuration, m_fadeOutDuration, m_fadeColor, ChangeState);
     }
 
     private void OnViewShow(UiView view) => ShowObjectsForLevel();

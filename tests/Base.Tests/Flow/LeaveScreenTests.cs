@@ -106,4 +106,17 @@ public sealed class LeaveScreenTests : IDisposable
         Assert.Equal(QEGameState.INGAME, m_world.State);
         Assert.Equal("Retry@INGAME", m_world.EventStates[^1]);
     }
+
+    [Fact]
+    public void AFadeAskedForInASceneWithoutOne_IsReported_AndTheScreenStillLeaves()
+    {
+        SingletonHelper.InitSingleton<FadeToColor>(null, true);
+        m_world.Win.Set("m_useFadeToColor", true);
+        m_world.Game.SetState(QEGameState.VICTORY);
+
+        m_world.Win.OnNextLevelClicked();
+
+        Assert.Equal(QEGameState.LOBBY, m_world.State);
+        Assert.True(m_world.Host.Log.Contains("WinScreen on 'Win' fades, but there is no FadeToColor", Engine.LogLevel.Error));
+    }
 }
