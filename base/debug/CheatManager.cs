@@ -72,6 +72,9 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
         return !m_locked;
     }
 
+    /// <summary>Shows a panel as its button does (null shows the list).</summary>
+    public void ShowPanel(ICheatUI? panel) => m_currentCheatUI = panel;
+
     /// <summary>Closes the menu; the gesture starts over. The password stays entered.</summary>
     public void Close()
     {
@@ -259,7 +262,7 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     {
         if (GuiLayout.Button(panel.GetUIName()))
         {
-            m_currentCheatUI = panel;
+            ShowPanel(panel);
         }
     }
 
