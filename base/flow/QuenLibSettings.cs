@@ -34,6 +34,10 @@ public sealed class QuenLibSettings : SettingsAssetSingleton<QuenLibSettings>
     /// <summary>The translation table (tab-separated text); none until one is authored.</summary>
     public TextAsset? TranslationFile;
 
+    /// <summary>Skin of the debug menu and overlays; none draws them with the engine's default skin.</summary>
+    [Authored]
+    internal GuiSkin? m_debugSkin;
+
     /// <summary>Text that unlocks the debug menu; authored in the settings asset.</summary>
     [Authored]
     internal string m_cheatManagerPassword = string.Empty;
@@ -49,6 +53,8 @@ public sealed class QuenLibSettings : SettingsAssetSingleton<QuenLibSettings>
     public bool CanSaveData => m_canSaveData;
 
     public int TargetFPS => m_targetFPS;
+
+    public GuiSkin? DebugSkin => m_debugSkin;
 
     public string CheatManagerPassword => m_cheatManagerPassword;
 }

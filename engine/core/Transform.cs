@@ -17,10 +17,17 @@ public sealed class Transform : Component
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_dirty = true;
+    private static int s_hierarchyVersion;
 
     internal Transform()
     {
     }
+
+    /// <summary>Changes whenever the world pose may have changed since it was last read (systems skip unchanged transforms).</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Changes on every re-parenting in any world.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     public Transform? Parent => m_parent;
 
@@ -252,6 +259,7 @@ public sealed class Transform : Component
 
         m_dirty = false;
         MarkDirty();
+        Interlocked.Increment(ref s_hierarchyVersion);
         SceneObject.OnParentChanged();
     }
 
@@ -328,6 +336,7 @@ public sealed class Transform : Component
         m_children.Add(child);
         child.m_dirty = false;
         child.MarkDirty();
+        Interlocked.Increment(ref s_hierarchyVersion);
     }
 
     internal void DetachFromParentRaw()
@@ -336,6 +345,7 @@ public sealed class Transform : Component
         m_parent = null;
         m_dirty = false;
         MarkDirty();
+        Interlocked.Increment(ref s_hierarchyVersion);
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -349,6 +359,7 @@ public sealed class Transform : Component
         }
 
         m_dirty = true;
+        Version++;
         for (var i = 0; i < m_children.Count; i++)
         {
             m_children[i].MarkDirty();

@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using QuenLib;
+
+/// <summary>
+/// The password-locked debug menu. Closed, it counts the opening gesture: nine taps, each in a fixed quadrant of
+/// the screen (a wrong tap starts over); the gesture or the D key opens it. Open, it asks for the password of the
+/// base library settings, then lists every debug panel (<see cref="ICheatUI"/>) found at start, two buttons per
+/// row, and draws the chosen one under a title row with "&lt;" (back to the list) and "X" (close). The menu box is
+/// 320 units wide in the virtual screen of <see cref="BetterGUI"/>; taps inside its last drawn rectangle are kept
+/// from the game (<see cref="IsPointerOnCheatUI"/>).
+/// </summary>
+public sealed class CheatManager : Behaviour, IGuiOverlayHandler
+{
+    internal const string INITIAL_PASSWORD_TEXT = "?";
+
+    /// <summary>The opening gesture: per step the quadrant to tap, x +1 for the right half, y +1 for the upper half.</summary>
+    internal static readonly (int X, int Y)[] s_touchCorners =
+    {
+        (-1, 1), (1, 1), (-1, 1), (1, 1), (1, -1), (-1, -1), (1, -1), (-1, -1), (-1, 1),
+    };
+
+    private const float TITLE_MIN_WIDTH = 100f;
+
+    private readonly List<ICheatUI> s_cheatManagers = new();
+    private bool m_cheatManagerOpen;
+    private ICheatUI? m_currentCheatUI;
+    private bool m_resetCurrentUI;
+    private int m_openStep;
+    private Rect m_lastCheatGUIRect;
+    private bool m_locked = true;
+    private string m_password = INITIAL_PASSWORD_TEXT;
+    private ICheatUI? m_titleFor;
+    private string m_title = string.Empty;
+
+    /// <summary>The panels found at start, in discovery order.</summary>
+    public IReadOnlyList<ICheatUI> Panels => s_cheatManagers;
+
+    public bool IsOpen => m_cheatManagerOpen;
+
+    public bool IsLocked => m_locked;
+
+    /// <summary>The open panel, or null while the list is shown.</summary>
+    public ICheatUI? CurrentPanel => m_currentCheatUI;
+
+    /// <summary>Taps of the opening gesture matched so far.</summary>
+    public int OpenStep => m_openStep;
+
+    /// <summary>The menu box as last drawn, in screen pixels with the origin at the top left.</summary>
+    public Rect LastCheatGUIRect => m_lastCheatGUIRect;
+
+    public bool ShouldShow() => m_cheatManagerOpen;
+
+    /// <summary>Whether a point in screen pixels (origin bottom left, as touches) is on the open menu's box.</summary>
+    public bool IsPointerOnCheatUI(Vector2 pointer) =>
+        m_cheatManagerOpen && m_lastCheatGUIRect.Contains(new Vector2(pointer.X, Screen.Height - pointer.Y));
+
+    /// <summary>Closes the menu; the gesture starts over. The password stays entered.</summary>
+    public void Close()
+    {
+        m_cheatManagerOpen = false;
+        m_openStep = 0;
+    }
+
+    public void DrawOverlay()
+    {
+        BetterGUI.BeginBetter();
+        GuiLayout.BeginVertical(Gui.Skin.box, GuiLayout.Width(BetterGUI.SCREEN_WIDTH));
+        if (m_locked)
+        {
+            DrawLock();
+        }
+        else
+        {
+            DrawTitleRow();
+            if (m_currentCheatUI != null)
+            {
+                m_currentCheatUI.OnCheatGUI();
+            }
+            else
+            {
+                DrawPanelList();
+            }
+        }
+
+        GuiLayout.EndVertical();
+        if (GuiEvent.Current.Type == GuiEventType.Repaint)
+        {
+            var rect = GuiLayout.GetLastRect();
+            var scale = BetterGUI.ScaleFactor;
+            m_lastCheatGUIRect = new Rect(rect.x * scale, rect.y * scale, rect.width * scale, rect.height * scale);
+        }
+
+        BetterGUI.EndBetter();
+        if (m_resetCurrentUI)
+        {
+            m_resetCurrentUI = false;
+            m_currentCheatUI = null;
+        }
+    }
+
+    /// <summary>
+    /// Creates every panel class of the base library and of the loaded assemblies that build on it (the game's),
+    /// the base library first, then in load order, types in declaration order. A class that cannot be created
+    /// is logged and left out.
+    /// </summary>
+    internal static void FindPanels(List<ICheatUI> panels)
+    {
+        panels.Clear();
+        var baseAssembly = typeof(ICheatUI).Assembly;
+        AddPanels(baseAssembly, panels);
+        var baseName = baseAssembly.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly != baseAssembly && !assembly.IsDynamic && References(assembly, baseName))
+            {
+                AddPanels(assembly, panels);
+            }
+        }
+    }
+
+    protected override void OnStart()
+    {
+        SingletonHelper.InitSingleton(this, false);
+        FindPanels(s_cheatManagers);
+        GuiOverlayManager.Register(this, nameof(CheatManager));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_openStep < s_touchCorners.Length && InputHelper.IsTouchDown(0))
+        {
+            var position = InputHelper.GetTouchPosition(0);
+            var quadrant = (position.X >= Screen.Width / 2f ? 1 : -1, position.Y >= Screen.Height / 2f ? 1 : -1);
+            m_openStep = quadrant == s_touchCorners[m_openStep] ? m_openStep + 1 : 0;
+        }
+
+        if (Input.GetKeyDown(Key.D) || m_openStep >= s_touchCorners.Length)
+        {
+            m_cheatManagerOpen = true;
+        }
+    }
+
+    private static bool References(Assembly assembly, string? name)
+    {
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void AddPanels(Assembly assembly, List<ICheatUI> panels)
+    {
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+
+        Array.Sort(types, static (a, b) => (a?.MetadataToken ?? 0).CompareTo(b?.MetadataToken ?? 0));
+        foreach (var type in types)
+        {
+            if (type == null || type == typeof(ICheatUI) || !typeof(ICheatUI).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            if (type.GetConstructor(Type.EmptyTypes) is not { IsPublic: true } constructor)
+            {
+                Log.Error($"Debug panel {type.FullName} has no public constructor without arguments: it is left out of the debug menu");
+                continue;
+            }
+
+            panels.Add((ICheatUI)constructor.Invoke(null));
+        }
+    }
+
+    private void DrawLock()
+    {
+        m_password = GuiLayout.TextField(m_password);
+        var settings = SingletonHelper.Get<QuenLibSettings>();
+        if (settings != null && string.Equals(m_password, settings.CheatManagerPassword, StringComparison.Ordinal))
+        {
+            m_locked = false;
+        }
+    }
+
+    private void DrawTitleRow()
+    {
+        GuiLayout.BeginHorizontal();
+        if (m_currentCheatUI != null)
+        {
+            if (GuiLayout.Button("<"))
+            {
+                m_resetCurrentUI = true;
+            }
+
+            GuiLayout.Label(TitleOf(m_currentCheatUI), GuiLayout.MinWidth(TITLE_MIN_WIDTH));
+        }
+        else
+        {
+            GuiLayout.Label("<b>Cheat Manager:</b>", GuiLayout.MinWidth(TITLE_MIN_WIDTH));
+        }
+
+        GuiLayout.FlexibleSpace();
+        if (GuiLayout.Button("X"))
+        {
+            Close();
+        }
+
+        GuiLayout.EndHorizontal();
+    }
+
+    private void DrawPanelList()
+    {
+        for (var i = 0; i < s_cheatManagers.Count; i += 2)
+        {
+            GuiLayout.BeginHorizontal();
+            DrawPanelButton(s_cheatManagers[i]);
+            if (i + 1 < s_cheatManagers.Count)
+            {
+                DrawPanelButton(s_cheatManagers[i + 1]);
+            }
+
+            GuiLayout.EndHorizontal();
+        }
+    }
+
+    private void DrawPanelButton(ICheatUI panel)
+    {
+        if (GuiLayout.Button(panel.GetUIName()))
+        {
+            m_currentCheatUI = panel;
+        }
+    }
+
+    /// <summary>The open panel's title, built once per panel change.</summary>
+    private string TitleOf(ICheatUI panel)
+    {
+        if (!ReferenceEquals(panel, m_titleFor))
+        {
+            m_titleFor = panel;
+            m_title = "<b>" + panel.GetUIName() + ":</b>";
+        }
+
+        return m_title;
+    }
+}

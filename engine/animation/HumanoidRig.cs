@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Poses a humanoid built of primitives (body, head, arms, legs) from the clip its <see cref="animator"/>
+/// plays (cross-fades blend two poses), or from <see cref="clip"/> with its own clock when it has no
+/// animator. Bone rotations are set relative to their rest rotations, taken when the rig is created; the
+/// body is also offset (bob, lying down). Posed once per frame after the animators; nothing is allocated.
+/// </summary>
+public sealed class HumanoidRig : Behaviour, IRosterMember
+{
+    /// <summary>The animator whose clip drives the pose; the nearest one up the hierarchy when left empty.</summary>
+    public Animator? animator;
+
+    public Transform? body;
+    public Transform? head;
+    public Transform? leftArm;
+    public Transform? rightArm;
+    public Transform? leftLeg;
+    public Transform? rightLeg;
+
+    /// <summary>The clip played without an animator (idle, run, fall, get up, climb, jump, cheer, bite, scream, death, wave, sit).</summary>
+    public string clip = "idle";
+
+    public float clipSpeed = 1f;
+    public bool unscaledTime;
+
+    /// <summary>Treats every clip as a zombie's (arms forward) whatever its name.</summary>
+    public bool zombie;
+
+    /// <summary>Pose strength: 0 keeps the rest pose, 1 the full pose.</summary>
+    public float weight = 1f;
+
+    [NonSerialized]
+    private Quaternion m_bodyRest = Quaternion.Identity;
+
+    [NonSerialized]
+    private Vector3 m_bodyRestPosition;
+
+    [NonSerialized]
+    private Quaternion m_headRest = Quaternion.Identity;
+
+    [NonSerialized]
+    private Quaternion m_leftArmRest = Quaternion.Identity;
+
+    [NonSerialized]
+    private Quaternion m_rightArmRest = Quaternion.Identity;
+
+    [NonSerialized]
+    private Quaternion m_leftLegRest = Quaternion.Identity;
+
+    [NonSerialized]
+    private Quaternion m_rightLegRest = Quaternion.Identity;
+
+    [NonSerialized]
+    private float m_time;
+
+    [NonSerialized]
+    private string? m_fadeFrom;
+
+    [NonSerialized]
+    private float m_fadeFromTime;
+
+    [NonSerialized]
+    private float m_fadeElapsed;
+
+    [NonSerialized]
+    private float m_fadeDuration;
+
+    [NonSerialized]
+    private string? m_lastClip;
+
+    [NonSerialized]
+    private RigClip m_lastKind;
+
+    [NonSerialized]
+    private bool m_lastZombie;
+
+    [NonSerialized]
+    private string? m_lastNextClip;
+
+    [NonSerialized]
+    private RigClip m_lastNextKind;
+
+    [NonSerialized]
+    private bool m_lastNextZombie;
+
+    int IRosterMember.RosterIndex { get; set; } = -1;
+
+    /// <summary>The pose applied last.</summary>
+    public RigPose CurrentPose { get; private set; }
+
+    public RigClip CurrentClip => m_lastKind;
+
+    /// <summary>Plays a clip by name from <paramref name="startTime"/> seconds (without an animator).</summary>
+    public void PlayClip(string clipName, float startTime = 0f)
+    {
+        clip = clipName;
+        m_time = startTime;
+        m_fadeFrom = null;
+    }
+
+    /// <summary>Blends from the clip playing now to another over <paramref name="seconds"/> (without an animator).</summary>
+    public void CrossFadeClip(string clipName, float seconds, float startTime = 0f)
+    {
+        if (seconds <= 0f || string.IsNullOrEmpty(clip))
+        {
+            PlayClip(clipName, startTime);
+            return;
+        }
+
+        m_fadeFrom = clip;
+        m_fadeFromTime = m_time;
+        m_fadeElapsed = 0f;
+        m_fadeDuration = seconds;
+        clip = clipName;
+        m_time = startTime;
+    }
+
+    /// <summary>Takes the bones' current local rotations (and the body's position) as the rest pose.</summary>
+    public void CaptureRestPose()
+    {
+        m_bodyRest = body?.LocalRotation ?? Quaternion.Identity;
+        m_bodyRestPosition = body?.LocalPosition ?? Vector3.Zero;
+        m_headRest = head?.LocalRotation ?? Quaternion.Identity;
+        m_leftArmRest = leftArm?.LocalRotation ?? Quaternion.Identity;
+        m_rightArmRest = rightArm?.LocalRotation ?? Quaternion.Identity;
+        m_leftLegRest = leftLeg?.LocalRotation ?? Quaternion.Identity;
+        m_rightLegRest = rightLeg?.LocalRotation ?? Quaternion.Identity;
+    }
+
+    /// <summary>Sets the bones to a pose now.</summary>
+    public void Apply(in RigPose pose)
+    {
+        var p = weight >= 1f ? pose : RigPose.Lerp(default, pose, Math.Clamp(weight, 0f, 1f));
+        CurrentPose = p;
+        Set(body, m_bodyRest, p.body);
+        Set(head, m_headRest, p.head);
+        Set(leftArm, m_leftArmRest, p.leftArm);
+        Set(rightArm, m_rightArmRest, p.rightArm);
+        Set(leftLeg, m_leftLegRest, p.leftLeg);
+        Set(rightLeg, m_rightLegRest, p.rightLeg);
+        if (body != null && !body.IsDestroyed)
+        {
+            body.LocalPosition = m_bodyRestPosition + p.bodyOffset;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        animator ??= GetComponentInParent<Animator>(includeInactive: true);
+        CaptureRestPose();
+    }
+
+    protected override void OnEnable() => SceneObject.World?.GetSystem<AnimatorSystem>().Add(this);
+
+    protected override void OnDisable() => SceneObject.World?.FindSystem<AnimatorSystem>()?.Remove(this);
+
+    internal void Pose(float scaledDelta, float unscaledDelta)
+    {
+        if (animator != null && !animator.IsDestroyed)
+        {
+            if (!animator.IsActiveAndEnabled || !animator.PosesAllowed
+                || !animator.GetClips(out var current, out var time, out var next, out var nextTime, out var fade))
+            {
+                return;
+            }
+
+            var pose = Evaluate(current, time, ref m_lastClip, ref m_lastKind, ref m_lastZombie);
+            if (next != null && fade > 0f)
+            {
+                var target = Evaluate(next, nextTime, ref m_lastNextClip, ref m_lastNextKind, ref m_lastNextZombie);
+                pose = RigPose.Lerp(pose, target, fade);
+            }
+
+            Apply(pose);
+            return;
+        }
+
+        var dt = (unscaledTime ? unscaledDelta : scaledDelta) * clipSpeed;
+        m_time += dt;
+        var own = Evaluate(clip, m_time, ref m_lastClip, ref m_lastKind, ref m_lastZombie);
+        if (m_fadeFrom != null)
+        {
+            m_fadeFromTime += dt;
+            m_fadeElapsed += MathF.Abs(dt);
+            if (m_fadeElapsed >= m_fadeDuration)
+            {
+                m_fadeFrom = null;
+            }
+            else
+            {
+                var from = Evaluate(m_fadeFrom, m_fadeFromTime, ref m_lastNextClip, ref m_lastNextKind, ref m_lastNextZombie);
+                own = RigPose.Lerp(from, own, m_fadeElapsed / m_fadeDuration);
+            }
+        }
+
+        Apply(own);
+    }
+
+    private RigPose Evaluate(string name, float time, ref string? lastName, ref RigClip kind, ref bool isZombie)
+    {
+        if (!ReferenceEquals(name, lastName))
+        {
+            kind = RigPoses.Classify(name, out isZombie);
+            lastName = name;
+        }
+
+        return RigPoses.Evaluate(kind, time, zombie || isZombie);
+    }
+
+    private static void Set(Transform? bone, Quaternion rest, Vector3 degrees)
+    {
+        if (bone != null && !bone.IsDestroyed)
+        {
+            bone.LocalRotation = rest * RigPoses.Rotation(degrees);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum TextMeshFontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

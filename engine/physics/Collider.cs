@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest enabled <see cref="Rigidbody"/> on its object
+/// or above it (several colliders under one body form a compound body); without one it is static.
+/// Its layer is its object's <see cref="SceneObject.Layer"/>. It joins the physics world when enabled and
+/// leaves it when disabled or destroyed (the other side then gets its exit events at the next step).
+/// Sizes follow the transform's lossy scale.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    [Authored]
+    private bool m_isTrigger;
+
+    [Authored]
+    private float m_friction = 0.6f;
+
+    [Authored]
+    private float m_bounciness;
+
+    private ShapeData m_shape;
+    private int m_shapeVersion;
+    private bool m_shapeDirty = true;
+
+    private protected Collider()
+    {
+    }
+
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set
+        {
+            if (m_isTrigger != value)
+            {
+                m_isTrigger = value;
+                OnShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Friction coefficient; a pair uses the average of its two colliders.</summary>
+    public float Friction
+    {
+        get => m_friction;
+        set => m_friction = MathF.Max(0f, value);
+    }
+
+    /// <summary>Restitution from 0 (no bounce) to 1; a pair uses the average of its two colliders.</summary>
+    public float Bounciness
+    {
+        get => m_bounciness;
+        set => m_bounciness = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (PhysicsWorld != null && Index >= 0 && !PhysicsWorld.AttachmentsStale)
+            {
+                return Body;
+            }
+
+            return FindBody();
+        }
+    }
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>World axis-aligned bounds.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return Bounds.FromMinMax(m_shape.Min, m_shape.Max);
+        }
+    }
+
+    /// <summary>The point on or in the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        RefreshShape();
+        return ShapeGeometry.ClosestPoint(m_shape, position);
+    }
+
+    /// <summary>Casts a ray against this collider alone (a ray starting inside does not hit it).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        RefreshShape();
+        if (ray.Direction == Vector3.Zero || !ShapeGeometry.Cast(m_shape, ray.Origin, ray.Direction, 0f, maxDistance, out var distance, out var normal))
+        {
+            return false;
+        }
+
+        hit.Point = ray.Origin + ray.Direction * distance;
+        hit.Normal = normal;
+        hit.Distance = distance;
+        hit.Collider = this;
+        return true;
+    }
+
+    internal PhysicsWorld? PhysicsWorld { get; private set; }
+
+    /// <summary>Slot in the physics world's collider list, -1 when not registered.</summary>
+    internal int Index { get; set; } = -1;
+
+    /// <summary>Changes on every registration, so pairs made before a disable are recognised as gone.</summary>
+    internal int Generation { get; set; }
+
+    internal Rigidbody? Body { get; set; }
+
+    /// <summary>Step in which <see cref="HandlerMask"/> was computed.</summary>
+    internal int HandlerStep { get; set; } = -1;
+
+    internal HandlerKinds HandlerMask { get; set; }
+
+    /// <summary>Bounds grown by the body's motion this step (broad phase).</summary>
+    internal Vector3 SweptMin;
+
+    internal Vector3 SweptMax;
+
+    internal float MotionMargin;
+
+    internal ref ShapeData Shape => ref m_shape;
+
+    /// <summary>Recomputes the world shape when the transform or a size changed.</summary>
+    internal void RefreshShape()
+    {
+        var transform = Transform;
+        if (!m_shapeDirty && transform.Version == m_shapeVersion)
+        {
+            return;
+        }
+
+        var matrix = transform.LocalToWorldMatrix;
+        var scale = Vector3.Abs(transform.LossyScale);
+        ComputeShape(matrix, transform.Rotation, scale, ref m_shape);
+        m_shapeVersion = transform.Version;
+        m_shapeDirty = false;
+    }
+
+    private protected abstract void ComputeShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale, ref ShapeData shape);
+
+    /// <summary>A size changed: refresh the shape and the body's mass properties.</summary>
+    private protected void OnShapeChanged()
+    {
+        m_shapeDirty = true;
+        if (Body != null)
+        {
+            Body.MassDirty = true;
+            Body.WakeUp();
+        }
+    }
+
+    private Rigidbody? FindBody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody body && body.IsActiveAndEnabled)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal Rigidbody? ResolveBody() => FindBody();
+
+    protected override void OnEnable()
+    {
+        var world = SceneObject.World;
+        if (world == null)
+        {
+            return;
+        }
+
+        PhysicsWorld = world.GetSystem<PhysicsWorld>();
+        m_shapeDirty = true;
+        PhysicsWorld.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        PhysicsWorld?.Unregister(this);
+    }
+}

@@ -1,0 +1,707 @@
+using System.Numerics;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Grids in the hierarchy, each with columns <see cref="LevelRatio"/> times wider than the one before.</summary>
+    private const int GridLevels = 3;
+
+    private const int LevelRatio = 8;
+
+    /// <summary>A collider sits in the finest grid where it spans at most this many columns per side.</summary>
+    private const int ColumnsPerSide = 4;
+
+    /// <summary>A collider covering more columns than this even in the coarsest grid is tested against every collider.</summary>
+    private const int LargeCellLimit = 64;
+
+    private readonly Dictionary<ulong, int> m_pairIndex = new(PairKeyComparer.Instance);
+    private readonly List<int> m_largeColliders = new();
+    private readonly List<int> m_solvePairs = new();
+    private readonly List<int> m_keptPairs = new();
+    private PairState[] m_pairs = new PairState[256];
+    private int[] m_freePairs = new int[256];
+    private int m_freePairCount;
+    private int m_pairHighWater;
+    private int m_activePairCount;
+    private CellEntry[] m_cells = new CellEntry[1024];
+    private int m_cellCount;
+    private int[] m_buckets = new int[1024];
+    private int[] m_minCells = new int[2 * 256];
+    private int[] m_largePosition = new int[256];
+    private int[] m_levels = new int[256];
+    private readonly int[] m_levelCounts = new int[GridLevels];
+    private int[] m_islandParent = new int[64];
+    private float[] m_islandMinTimer = new float[64];
+
+    /// <summary>Candidate pairs the broad phase produced in the last step (diagnostics).</summary>
+    internal int CandidatePairCount { get; private set; }
+
+    /// <summary>Pairs touching or overlapping after the last step.</summary>
+    public int TouchingPairCount { get; private set; }
+
+    /// <summary>Refreshes world shapes and grows each collider's bounds by its body's motion this step.</summary>
+    private void RefreshColliders(float dt)
+    {
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var collider = m_colliders[i];
+            collider.RefreshShape();
+            ref var shape = ref collider.Shape;
+            var body = collider.Body;
+            var margin = 0f;
+            if (body != null && !(body.IsDynamic && body.Sleeping))
+            {
+                var extent = (shape.Max - shape.Min).Length() * 0.5f;
+                margin = MathF.Min(2f, (body.VelocityState.Length() + body.AngularVelocityState.Length() * extent) * dt);
+            }
+
+            collider.MotionMargin = margin;
+            var grow = new Vector3(margin + SpeculativeDistance * 0.5f);
+            collider.SweptMin = shape.Min - grow;
+            collider.SweptMax = shape.Max + grow;
+        }
+    }
+
+    /// <summary>
+    /// Broad phase: a hierarchy of uniform grids of columns over the ground plane (levels are wide and flat). Each
+    /// collider sits in the finest grid where it spans a few columns; pairs are found within a grid and from each
+    /// collider to the coarser grids, so a few large triggers among many small bodies stay cheap. Then the narrow
+    /// phase for each candidate pair.
+    /// </summary>
+    private void FindPairs()
+    {
+        m_solvePairs.Clear();
+        m_keptPairs.Clear();
+        m_largeColliders.Clear();
+        CandidatePairCount = 0;
+        var count = m_colliders.Count;
+        if (m_minCells.Length < count * 2)
+        {
+            m_minCells = new int[count * 4];
+            m_largePosition = new int[count * 2];
+            m_levels = new int[count * 2];
+        }
+
+        Span<float> inverseCells = stackalloc float[GridLevels];
+        for (var level = 0; level < GridLevels; level++)
+        {
+            inverseCells[level] = 1f / (m_gridCellSize * MathF.Pow(LevelRatio, level));
+            m_levelCounts[level] = 0;
+        }
+
+        m_cellCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var collider = m_colliders[i];
+            m_largePosition[i] = -1;
+            int level = 0, x0, z0, x1, z1;
+            while (true)
+            {
+                var inverse = inverseCells[level];
+                x0 = CellOf(collider.SweptMin.X, inverse);
+                z0 = CellOf(collider.SweptMin.Z, inverse);
+                x1 = CellOf(collider.SweptMax.X, inverse);
+                z1 = CellOf(collider.SweptMax.Z, inverse);
+                if ((x1 - x0 < ColumnsPerSide && z1 - z0 < ColumnsPerSide) || level == GridLevels - 1)
+                {
+                    break;
+                }
+
+                level++;
+            }
+
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellLimit)
+            {
+                m_largePosition[i] = m_largeColliders.Count;
+                m_largeColliders.Add(i);
+                continue;
+            }
+
+            m_levels[i] = level;
+            m_levelCounts[level]++;
+            m_minCells[i * 2] = x0;
+            m_minCells[i * 2 + 1] = z0;
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    AddCell(i, level, x, z);
+                }
+            }
+        }
+
+        var bucketCount = 1024;
+        while (bucketCount < m_cellCount * 2)
+        {
+            bucketCount *= 2;
+        }
+
+        if (m_buckets.Length < bucketCount)
+        {
+            m_buckets = new int[bucketCount];
+        }
+
+        var mask = bucketCount - 1;
+        Array.Fill(m_buckets, -1, 0, bucketCount);
+        for (var e = 0; e < m_cellCount; e++)
+        {
+            ref var entry = ref m_cells[e];
+            var bucket = Hash(entry.Level, entry.X, entry.Z) & mask;
+            entry.Next = m_buckets[bucket];
+            m_buckets[bucket] = e;
+        }
+
+        // Within a grid, each pair sharing columns is reported once: in the column at the low corner of their shared range.
+        var minCells = m_minCells;
+        for (var e = 0; e < m_cellCount; e++)
+        {
+            ref var first = ref m_cells[e];
+            for (var o = first.Next; o >= 0; o = m_cells[o].Next)
+            {
+                ref var other = ref m_cells[o];
+                if (other.X != first.X || other.Z != first.Z || other.Level != first.Level)
+                {
+                    continue;
+                }
+
+                var i = first.Collider;
+                var j = other.Collider;
+                if (first.X != Math.Max(minCells[i * 2], minCells[j * 2]) || first.Z != Math.Max(minCells[i * 2 + 1], minCells[j * 2 + 1]))
+                {
+                    continue;
+                }
+
+                ConsiderPair(m_colliders[i], m_colliders[j]);
+            }
+        }
+
+        // Across grids: each collider looks up the columns it covers in every coarser grid.
+        for (var i = 0; i < count; i++)
+        {
+            if (m_largePosition[i] >= 0)
+            {
+                continue;
+            }
+
+            var collider = m_colliders[i];
+            for (var level = m_levels[i] + 1; level < GridLevels; level++)
+            {
+                if (m_levelCounts[level] == 0)
+                {
+                    continue;
+                }
+
+                var inverse = inverseCells[level];
+                var x0 = CellOf(collider.SweptMin.X, inverse);
+                var z0 = CellOf(collider.SweptMin.Z, inverse);
+                var x1 = CellOf(collider.SweptMax.X, inverse);
+                var z1 = CellOf(collider.SweptMax.Z, inverse);
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        for (var e = m_buckets[Hash(level, x, z) & mask]; e >= 0; e = m_cells[e].Next)
+                        {
+                            ref var entry = ref m_cells[e];
+                            if (entry.Level != level || entry.X != x || entry.Z != z)
+                            {
+                                continue;
+                            }
+
+                            var j = entry.Collider;
+                            if (x == Math.Max(x0, minCells[j * 2]) && z == Math.Max(z0, minCells[j * 2 + 1]))
+                            {
+                                ConsiderPair(collider, m_colliders[j]);
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        for (var l = 0; l < m_largeColliders.Count; l++)
+        {
+            var large = m_colliders[m_largeColliders[l]];
+            for (var j = 0; j < count; j++)
+            {
+                // Two large colliders meet once, from the one listed first.
+                var position = m_largePosition[j];
+                if (position >= 0 && position <= l)
+                {
+                    continue;
+                }
+
+                ConsiderPair(large, m_colliders[j]);
+            }
+        }
+    }
+
+    private void AddCell(int collider, int level, int x, int z)
+    {
+        if (m_cellCount == m_cells.Length)
+        {
+            Array.Resize(ref m_cells, m_cells.Length * 2);
+        }
+
+        ref var entry = ref m_cells[m_cellCount++];
+        entry.Collider = collider;
+        entry.Level = level;
+        entry.X = x;
+        entry.Z = z;
+    }
+
+    private static int CellOf(float value, float inverseCell)
+    {
+        var cell = MathF.Floor(value * inverseCell);
+        return (int)Math.Clamp(cell, -1_000_000f, 1_000_000f);
+    }
+
+    private static int Hash(int level, int x, int z) => (x * 73856093) ^ (z * 83492791) ^ (level * 19349663);
+
+    private void ConsiderPair(Collider a, Collider b)
+    {
+        var bodyA = a.Body;
+        var bodyB = b.Body;
+        if (bodyA == bodyB)
+        {
+            // Both static, or two parts of one body.
+            return;
+        }
+
+        var trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && !(bodyA != null && bodyA.IsDynamic) && !(bodyB != null && bodyB.IsDynamic))
+        {
+            return;
+        }
+
+        if ((bodyA != null && !bodyA.DetectCollisions) || (bodyB != null && !bodyB.DetectCollisions))
+        {
+            return;
+        }
+
+        if (a.SweptMin.X > b.SweptMax.X || a.SweptMax.X < b.SweptMin.X
+            || a.SweptMin.Y > b.SweptMax.Y || a.SweptMax.Y < b.SweptMin.Y
+            || a.SweptMin.Z > b.SweptMax.Z || a.SweptMax.Z < b.SweptMin.Z)
+        {
+            return;
+        }
+
+        var layerA = a.SceneObject.Layer & 31;
+        var layerB = b.SceneObject.Layer & 31;
+        if ((m_layerCollisions[layerA] & (1 << layerB)) == 0)
+        {
+            return;
+        }
+
+        if (m_ignoredPairs.Count > 0 && m_ignoredPairs.Contains(PairKey(a, b)))
+        {
+            return;
+        }
+
+        if (!trigger && bodyA != null && bodyB != null && Jointed(bodyA, bodyB))
+        {
+            return;
+        }
+
+        CandidatePairCount++;
+        if (a.InstanceId > b.InstanceId)
+        {
+            (a, b) = (b, a);
+        }
+
+        ProcessPair(a, b, trigger);
+    }
+
+    private static bool Jointed(Rigidbody a, Rigidbody b)
+    {
+        var joints = a.Joints.Count <= b.Joints.Count ? a.Joints : b.Joints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            if (!joint.EnableCollision && ((joint.BodyA == a && joint.BodyB == b) || (joint.BodyA == b && joint.BodyB == a)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ProcessPair(Collider a, Collider b, bool trigger)
+    {
+        var key = PairKey(a, b);
+        if (!m_pairIndex.TryGetValue(key, out var slot))
+        {
+            slot = AllocatePair(key);
+            InitPair(ref m_pairs[slot], a, b, trigger);
+        }
+        else
+        {
+            ref var existing = ref m_pairs[slot];
+            if (existing.GenerationA != a.Generation || existing.GenerationB != b.Generation || existing.IsTrigger != trigger)
+            {
+                // A collider was switched off and on again (or changed kind): the old contact ends, a new one begins.
+                if (existing.WasTouching)
+                {
+                    AddEvent(existing.IsTrigger ? HandlerKinds.TriggerExit : HandlerKinds.CollisionExit, existing.A, existing.B, -1);
+                }
+
+                InitPair(ref existing, a, b, trigger);
+            }
+        }
+
+        ref var pair = ref m_pairs[slot];
+        pair.LastStep = m_step;
+        if (trigger)
+        {
+            m_scratch.Count = 0;
+            ContactGeneration.Collide(a.Shape, b.Shape, 0f, ref m_scratch, singlePoint: true);
+            pair.Touching = m_scratch.Count > 0 && m_scratch.MinSeparation <= 0f;
+            return;
+        }
+
+        if (!IsMoving(a.Body) && !IsMoving(b.Body))
+        {
+            pair.Kept = true;
+            pair.Touching = pair.WasTouching;
+            m_keptPairs.Add(slot);
+            return;
+        }
+
+        Narrow(slot);
+    }
+
+    /// <summary>An awake dynamic body, or a kinematic one sweeping to a move target this step.</summary>
+    private static bool IsMoving(Rigidbody? body) =>
+        body != null && (body.IsDynamic ? !body.Sleeping : body.VelocityState != Vector3.Zero || body.AngularVelocityState != Vector3.Zero);
+
+    private Manifold m_scratch;
+
+    /// <summary>Contacts of a collision pair, matched with the last step's to carry their impulses over.</summary>
+    private void Narrow(int slot)
+    {
+        ref var pair = ref m_pairs[slot];
+        pair.Kept = false;
+        var a = pair.A;
+        var b = pair.B;
+        var margin = SpeculativeDistance + a.MotionMargin + b.MotionMargin;
+        ContactGeneration.Collide(a.Shape, b.Shape, margin, ref m_scratch, !CanTurn(a.Body) && !CanTurn(b.Body));
+        var bodyA = a.Body;
+        var inverseA = bodyA != null ? Quaternion.Conjugate(bodyA.PoseRotation) : Quaternion.Identity;
+        var originA = bodyA?.PosePosition ?? Vector3.Zero;
+        ref var old = ref pair.Manifold;
+        var warm = old.Count > 0 && Vector3.Dot(old.Normal, m_scratch.Normal) > 0.95f;
+        for (var i = 0; i < m_scratch.Count; i++)
+        {
+            ref var point = ref m_scratch.Points[i];
+            point.LocalA = Vector3.Transform(point.Point - originA, inverseA);
+            if (!warm)
+            {
+                continue;
+            }
+
+            var match = -1;
+            if (old.Count == 1 && m_scratch.Count == 1)
+            {
+                match = 0;
+            }
+            else
+            {
+                var best = 0.05f * 0.05f;
+                for (var k = 0; k < old.Count; k++)
+                {
+                    var d = Vector3.DistanceSquared(old.Points[k].LocalA, point.LocalA);
+                    if (d < best)
+                    {
+                        best = d;
+                        match = k;
+                    }
+                }
+            }
+
+            if (match >= 0)
+            {
+                point.NormalImpulse = old.Points[match].NormalImpulse;
+                point.TangentImpulse = old.Points[match].TangentImpulse;
+            }
+        }
+
+        if (m_scratch.Count > 0)
+        {
+            // Whatever a moving body touches wakes up.
+            WakeSleeper(bodyA);
+            WakeSleeper(b.Body);
+        }
+
+        pair.Manifold = m_scratch;
+        pair.Touching = m_scratch.Count > 0 && m_scratch.MinSeparation <= ContactOffset;
+        pair.Friction = (a.Friction + b.Friction) * 0.5f;
+        pair.Restitution = (a.Bounciness + b.Bounciness) * 0.5f;
+        pair.TotalImpulse = 0f;
+        if (m_scratch.Count > 0)
+        {
+            // Speculative contacts slow a body down the step before it touches: report the approach from then.
+            var p = m_scratch.Points[0].Point;
+            var relative = PointVelocity(pair.B.Body, p) - PointVelocity(pair.A.Body, p);
+            if (!pair.WasTouching && pair.HadPoints && Vector3.Dot(pair.RelativeVelocity, m_scratch.Normal) < Vector3.Dot(relative, m_scratch.Normal))
+            {
+                relative = pair.RelativeVelocity;
+            }
+
+            pair.RelativeVelocity = relative;
+            m_solvePairs.Add(slot);
+        }
+        else
+        {
+            pair.SpeculativeImpulse = 0f;
+        }
+
+        pair.HadPoints = m_scratch.Count > 0;
+    }
+
+    private static bool CanTurn(Rigidbody? body) =>
+        body != null && body.IsDynamic && (body.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation;
+
+    private static void WakeSleeper(Rigidbody? body)
+    {
+        if (body != null && body.IsDynamic && body.Sleeping)
+        {
+            body.WakeUp();
+        }
+    }
+
+    private static Vector3 PointVelocity(Rigidbody? body, Vector3 point)
+    {
+        if (body == null)
+        {
+            return Vector3.Zero;
+        }
+
+        var center = body.PosePosition + Vector3.Transform(body.LocalCenterOfMass, body.PoseRotation);
+        return body.VelocityState + Vector3.Cross(body.AngularVelocityState, point - center);
+    }
+
+    private int AllocatePair(ulong key)
+    {
+        int slot;
+        if (m_freePairCount > 0)
+        {
+            slot = m_freePairs[--m_freePairCount];
+        }
+        else
+        {
+            if (m_pairHighWater == m_pairs.Length)
+            {
+                Array.Resize(ref m_pairs, m_pairs.Length * 2);
+            }
+
+            slot = m_pairHighWater++;
+        }
+
+        m_pairIndex[key] = slot;
+        m_activePairCount++;
+        m_pairs[slot].Key = key;
+        return slot;
+    }
+
+    private void FreePair(int slot)
+    {
+        ref var pair = ref m_pairs[slot];
+        m_pairIndex.Remove(pair.Key);
+        pair.Active = false;
+        pair.A = null!;
+        pair.B = null!;
+        if (m_freePairCount == m_freePairs.Length)
+        {
+            Array.Resize(ref m_freePairs, m_freePairs.Length * 2);
+        }
+
+        m_freePairs[m_freePairCount++] = slot;
+        m_activePairCount--;
+    }
+
+    private static void InitPair(ref PairState pair, Collider a, Collider b, bool trigger)
+    {
+        pair.Active = true;
+        pair.A = a;
+        pair.B = b;
+        pair.GenerationA = a.Generation;
+        pair.GenerationB = b.Generation;
+        pair.IsTrigger = trigger;
+        pair.Touching = false;
+        pair.WasTouching = false;
+        pair.Kept = false;
+        pair.Manifold.Count = 0;
+        pair.TotalImpulse = 0f;
+        pair.RelativeVelocity = Vector3.Zero;
+        pair.HadPoints = false;
+        pair.SpeculativeImpulse = 0f;
+    }
+
+    private void EnsureIslandCapacity(int count)
+    {
+        if (m_islandParent.Length < count)
+        {
+            var size = Math.Max(count, m_islandParent.Length * 2);
+            m_islandParent = new int[size];
+            m_islandMinTimer = new float[size];
+        }
+    }
+
+    private int FindRoot(int i)
+    {
+        var parent = m_islandParent;
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+
+        return i;
+    }
+
+    private void Union(Rigidbody? a, Rigidbody? b)
+    {
+        if (a == null || b == null || !a.IsDynamic || !b.IsDynamic || a.Index < 0 || b.Index < 0)
+        {
+            return;
+        }
+
+        var ra = FindRoot(a.Index);
+        var rb = FindRoot(b.Index);
+        if (ra != rb)
+        {
+            m_islandParent[ra] = rb;
+        }
+    }
+
+    /// <summary>
+    /// Groups dynamic bodies joined by contacts or joints into islands; an island with an awake body wakes
+    /// whole, and the contacts its sleepers carried over are tested again.
+    /// </summary>
+    private void WakeTouchedIslands()
+    {
+        var count = m_bodies.Count;
+        EnsureIslandCapacity(count);
+        for (var i = 0; i < count; i++)
+        {
+            m_islandParent[i] = i;
+        }
+
+        for (var i = 0; i < m_solvePairs.Count; i++)
+        {
+            ref var pair = ref m_pairs[m_solvePairs[i]];
+            Union(pair.A.Body, pair.B.Body);
+        }
+
+        for (var i = 0; i < m_keptPairs.Count; i++)
+        {
+            ref var pair = ref m_pairs[m_keptPairs[i]];
+            if (pair.Touching)
+            {
+                Union(pair.A.Body, pair.B.Body);
+            }
+        }
+
+        for (var i = 0; i < m_activeJoints.Count; i++)
+        {
+            Union(m_activeJoints[i].BodyA, m_activeJoints[i].BodyB);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            m_islandMinTimer[i] = 0f;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (m_bodies[i].IsAwakeDynamic)
+            {
+                m_islandMinTimer[FindRoot(i)] = 1f;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var body = m_bodies[i];
+            if (body.IsDynamic && body.Sleeping && m_islandMinTimer[FindRoot(i)] > 0f)
+            {
+                body.WakeUp();
+            }
+        }
+
+        for (var i = 0; i < m_keptPairs.Count; i++)
+        {
+            var slot = m_keptPairs[i];
+            ref var pair = ref m_pairs[slot];
+            if (IsMoving(pair.A.Body) || IsMoving(pair.B.Body))
+            {
+                Narrow(slot);
+            }
+        }
+    }
+
+    /// <summary>The pairs the last step found (tests and diagnostics; allocates).</summary>
+    internal IEnumerable<(Collider A, Collider B)> ActivePairs()
+    {
+        var list = new List<(Collider, Collider)>();
+        for (var slot = 0; slot < m_pairHighWater; slot++)
+        {
+            if (m_pairs[slot].Active)
+            {
+                list.Add((m_pairs[slot].A, m_pairs[slot].B));
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Ends pairs the broad phase no longer found and turns touch changes into events.</summary>
+    private void FinishPairs()
+    {
+        var touching = 0;
+        for (var slot = 0; slot < m_pairHighWater; slot++)
+        {
+            ref var pair = ref m_pairs[slot];
+            if (!pair.Active)
+            {
+                continue;
+            }
+
+            var exit = pair.IsTrigger ? HandlerKinds.TriggerExit : HandlerKinds.CollisionExit;
+            if (pair.LastStep != m_step)
+            {
+                if (pair.WasTouching)
+                {
+                    AddEvent(exit, pair.A, pair.B, -1);
+                }
+
+                FreePair(slot);
+                continue;
+            }
+
+            if (pair.Touching)
+            {
+                touching++;
+                if (!pair.WasTouching)
+                {
+                    AddEvent(pair.IsTrigger ? HandlerKinds.TriggerEnter : HandlerKinds.CollisionEnter, pair.A, pair.B, slot);
+                }
+                else if (!pair.Kept)
+                {
+                    AddEvent(pair.IsTrigger ? HandlerKinds.TriggerStay : HandlerKinds.CollisionStay, pair.A, pair.B, slot);
+                }
+            }
+            else if (pair.WasTouching)
+            {
+                AddEvent(exit, pair.A, pair.B, -1);
+            }
+
+            pair.WasTouching = pair.Touching;
+            pair.Kept = false;
+        }
+
+        TouchingPairCount = touching;
+    }
+}

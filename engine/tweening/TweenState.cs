@@ -1,0 +1,10 @@
+namespace Engine;
+
+internal enum TweenState
+{
+    /// <summary>In the pool (or killed and waiting to be returned to it).</summary>
+    Dead,
+    Waiting,
+    Running,
+    Complete,
+}
