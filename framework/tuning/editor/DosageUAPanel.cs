@@ -7,9 +7,10 @@ namespace Korvalet.Internal.Dosage;
 /// The tuning editor: a persistent singleton created at boot that draws, when asked (from the debug menu's
 /// "Dosage" page), every tunable with its entries on a virtual canvas 750 units high, filtered by a search
 /// text ("=" first for an exact name; kept in the preference "dosage_search"). Edits go through the snapshots
-/// of <see cref="DosageUASetup.setup"/>. The editor file is written by the "✖" at the top left and, once the
-/// panel has been drawn in the run, when the application pauses and when it quits. Outside development
-/// builds the component switches itself off at setup and draws nothing.
+/// of <see cref="DosageUASetup.setup"/>. The editor file is written by the "✖" at the top left, when the panel
+/// closes (the first frame it is no longer drawn, however the menu closed it) and, once the panel has been
+/// drawn in the run, when the application pauses and when it quits. Outside development builds the component
+/// switches itself off at setup and draws nothing.
 /// </summary>
 public sealed class DosageUAPanel : Prime<DosageUAPanel>
 {
@@ -24,6 +25,9 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
     private bool hasBeenShown;
     private string? inputSearchString;
     private Vector2 scrollPosition;
+
+    /// <summary>The frame in which the panel was last drawn while open; -1 while closed.</summary>
+    private int m_drawnFrame = -1;
 
     /// <summary>Whether the panel has been drawn in this run (from then on pauses and quitting write the editor file).</summary>
     public bool HasBeenShown => hasBeenShown;
@@ -44,6 +48,8 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
             MakeResources();
         }
 
+        m_drawnFrame = Time.FrameCount;
+
         var matrix = Gui.Matrix;
         var screenHeight = Math.Max(1, Screen.Height);
         var width = UI_SCALE * Screen.Width / screenHeight;
@@ -56,6 +62,16 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
         finally
         {
             Gui.Matrix = matrix;
+        }
+    }
+
+    /// <summary>A panel drawn until the last frame and not since has been closed: its edits are written.</summary>
+    protected override void OnUpdate()
+    {
+        if (m_drawnFrame >= 0 && m_drawnFrame < Time.FrameCount - 1)
+        {
+            m_drawnFrame = -1;
+            DosageUASetup.Cache();
         }
     }
 
