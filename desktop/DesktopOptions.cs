@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
+          --fixture debug       the game with its debug menu open on the tuning editor
           --help                show this text
         """;
 
@@ -34,7 +35,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas; "debug": the open debug menu), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -102,9 +103,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture != "ui")
+                    if (options.Fixture is not ("ui" or "debug"))
                     {
-                        error = "--fixture needs a fixture name: ui";
+                        error = "--fixture needs a fixture name: ui or debug";
                         return null;
                     }
 

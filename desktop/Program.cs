@@ -124,5 +124,9 @@ public static class Program
         }
 
         host.Boot();
+        if (options.Fixture == "debug")
+        {
+            DebugMenuFixture.Build(host.World);
+        }
     }
 }

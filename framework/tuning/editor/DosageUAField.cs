@@ -110,54 +110,12 @@ public static class DosageUAField
     }
 
     /// <summary>A text field for a float: typed text keeps digits, "-" and "."; the number read from its start is returned.</summary>
-    public static float FloatField(float value, params GuiLayoutOption[] options)
-    {
-        var fieldId = BeginNumberField("FloatField");
-        if (fieldId < 0)
-        {
-            return value;
-        }
-
-        if (gainingFocus == fieldId)
-        {
-            gainingFocus = 0;
-            currentFieldText = FloatText(value);
-        }
-
-        if (Gui.KeyboardControl == fieldId)
-        {
-            currentFieldText = floatRestrict.Replace(GuiLayout.TextField(currentFieldText, options), string.Empty);
-            return ForceParseFloat(value, currentFieldText);
-        }
-
-        GuiLayout.TextField(FloatText(value), options);
-        return value;
-    }
+    public static float FloatField(float value, params GuiLayoutOption[] options) =>
+        NumberField("FloatField", value, FloatText, floatRestrict, ForceParseFloat, options);
 
     /// <summary>A text field for an int: typed text keeps digits and "-"; the number read from its start is returned.</summary>
-    public static int IntField(int value, params GuiLayoutOption[] options)
-    {
-        var fieldId = BeginNumberField("IntField");
-        if (fieldId < 0)
-        {
-            return value;
-        }
-
-        if (gainingFocus == fieldId)
-        {
-            gainingFocus = 0;
-            currentFieldText = value.ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (Gui.KeyboardControl == fieldId)
-        {
-            currentFieldText = intRestrict.Replace(GuiLayout.TextField(currentFieldText, options), string.Empty);
-            return ForceParseInt(value, currentFieldText);
-        }
-
-        GuiLayout.TextField(value.ToString(CultureInfo.InvariantCulture), options);
-        return value;
-    }
+    public static int IntField(int value, params GuiLayoutOption[] options) =>
+        NumberField("IntField", value, IntText, intRestrict, ForceParseInt, options);
 
     /// <summary>The number at the start of <paramref name="newValue"/>, or <paramref name="value"/> when there is none.</summary>
     internal static float ForceParseFloat(float value, string newValue)
@@ -264,15 +222,20 @@ public static class DosageUAField
         return value;
     }
 
-    /// <summary>Reserves the field's control id; returns the id of the text field drawn next (one higher), or -1.</summary>
-    private static int BeginNumberField(string hint)
+    /// <summary>
+    /// The shared number field: reserves a control id (the text field drawn next gets the one after it); while that
+    /// text field has keyboard focus it edits the shared text, taken from the value when the focus arrives, and
+    /// returns the number read from it; otherwise it shows the value and returns it unchanged.
+    /// </summary>
+    private static T NumberField<T>(string hint, T value, Func<T, string> text, Regex restrict, Func<T, string, T> parse, GuiLayoutOption[] options)
     {
         var id = Gui.GetControlId(hint, FocusType.Keyboard);
         if (id == -1)
         {
-            return -1;
+            return value;
         }
 
+        var fieldId = id + 1;
         var focus = Gui.KeyboardControl;
         if (focus != currentFocused)
         {
@@ -280,8 +243,23 @@ public static class DosageUAField
             gainingFocus = focus;
         }
 
-        return id + 1;
+        if (gainingFocus == fieldId)
+        {
+            gainingFocus = 0;
+            currentFieldText = text(value);
+        }
+
+        if (focus == fieldId)
+        {
+            currentFieldText = restrict.Replace(GuiLayout.TextField(currentFieldText, options), string.Empty);
+            return parse(value, currentFieldText);
+        }
+
+        GuiLayout.TextField(text(value), options);
+        return value;
     }
+
+    private static string IntText(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void MakeResources()
     {
