@@ -12,7 +12,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--alloc")
         {
-            return AllocationCheck.Run();
+            // Both checks run; either failing fails the command.
+            return AllocationCheck.Run() | PhysicsAllocationCheck.Run();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

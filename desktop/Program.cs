@@ -123,10 +123,16 @@ public static class Program
             return;
         }
 
-        host.Boot();
         if (options.Fixture == "debug")
         {
-            DebugMenuFixture.Build(host.World);
+            DebugFixture.Build(host.World);
+            return;
+        }
+
+        host.Boot();
+        if (options.Fixture == "dosage")
+        {
+            DosageFixture.Build(host.World);
         }
     }
 }

@@ -1,0 +1,85 @@
+using Engine;
+using QuenLib;
+
+namespace Base.Tests.Levels;
+
+[Collection("Engine")]
+public sealed class LevelContentTests : IDisposable
+{
+    private readonly TestHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void AuthoredLevelsAndSkins_Load()
+    {
+        var list = Assets.Load<LevelList>("settings/levels/LevelList");
+        var skins = Assets.Load<SkinSettings>(SkinSettings.PATH);
+
+        Assert.True(list.Levels.Count >= 3);
+        Assert.All(list.Levels, level => Assert.NotNull(level));
+        Assert.Equal(Enum.GetValues<SkinCategory>().Length, skins.DefaultSkins.Length);
+        for (var i = 0; i < skins.DefaultSkins.Length; i++)
+        {
+            var skin = skins.DefaultSkins[i]!;
+            Assert.Equal((SkinCategory)i, skin.Category);
+            Assert.Equal(SkinManager.DefaultQuantity(skin), skin.MaxQuantity);
+        }
+
+        Assert.Same(skins, SingletonHelper.Get<SkinSettings>());
+        for (var i = 1; i <= list.Levels.Count; i++)
+        {
+            Assert.True(Assets.Exists($"levels/Level{i:00}"), $"no level template levels/Level{i:00}");
+        }
+    }
+
+    [Fact]
+    public void AuthoredLevelSettings_LoadBeforeTheFirstScene_WithTwoThemesInRotation()
+    {
+        m_host.World.RunStartHooks(EngineStartPhase.BeforeFirstScene);
+
+        var settings = SingletonHelper.Get<LevelSettings>();
+        Assert.NotNull(settings);
+        Assert.Same(Assets.Load<LevelList>("settings/levels/LevelList"), settings.LevelListArray[0]);
+        Assert.True(settings.OverrideThemes);
+        Assert.Equal(2, settings.Themes.Count);
+        Assert.All(settings.Themes, theme => Assert.NotNull(((ToskTheme)theme).SkyBox));
+        Assert.InRange(settings.LoopLevelIndex, 0, settings.LevelListArray[0].Levels.Count - 1);
+        Assert.NotNull(SingletonHelper.Get<SkinSettings>());
+        Assert.Empty(m_host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "LevelSettings", "Themes": [ { "asset": "settings/Night" } ] }""", LogLevel.Warning, "NightTheme")]
+    [InlineData("""{ "type": "LevelSettings", "LoopLevelIndex": "one" }""", LogLevel.Error, "settings/LevelSettings.asset.json")]
+    public void LevelSettingsThatCannotLoad_AreReported_AMissingGameTypeOnlyAsAWarning(string json, LogLevel level, string fragment)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rampart-level-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "settings"));
+        File.WriteAllText(Path.Combine(root, "settings", "LevelSettings.asset.json"), json);
+        File.WriteAllText(Path.Combine(root, "settings", "Night.asset.json"), """{ "type": "NightTheme" }""");
+        try
+        {
+            using var host = new TestHost(new HostOptions { ContentRoot = root });
+
+            LevelSettings.LoadAuthored();
+
+            Assert.Null(SingletonHelper.Get<LevelSettings>());
+            var entry = Assert.Single(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Equal(level, entry.Level);
+            Assert.Contains(fragment, entry.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AuthoredContent_HasNoErrors()
+    {
+        var report = ContentValidator.Validate(Path.Combine(AppContext.BaseDirectory, "content"));
+
+        Assert.True(report.Ok, report.ToString());
+    }
+}
