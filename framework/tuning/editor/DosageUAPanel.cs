@@ -27,7 +27,7 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
     private Vector2 scrollPosition;
 
     /// <summary>The frame in which the panel was last drawn while open; -1 while closed.</summary>
-    private int m_drawnFrame = -1;
+    private int drawnFrame = -1;
 
     /// <summary>Whether the panel has been drawn in this run (from then on pauses and quitting write the editor file).</summary>
     public bool HasBeenShown => hasBeenShown;
@@ -48,7 +48,7 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
             MakeResources();
         }
 
-        m_drawnFrame = Time.FrameCount;
+        drawnFrame = Time.FrameCount;
 
         var matrix = Gui.Matrix;
         var screenHeight = Math.Max(1, Screen.Height);
@@ -68,9 +68,9 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
     /// <summary>A panel drawn until the last frame and not since has been closed: its edits are written.</summary>
     protected override void OnUpdate()
     {
-        if (m_drawnFrame >= 0 && m_drawnFrame < Time.FrameCount - 1)
+        if (drawnFrame >= 0 && drawnFrame < Time.FrameCount - 1)
         {
-            m_drawnFrame = -1;
+            drawnFrame = -1;
             DosageUASetup.Cache();
         }
     }
