@@ -15,6 +15,7 @@ public sealed class DesktopOptions
           --dev                 development build (also on in Debug builds)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
+          --fixture dosage      the game under the open debug menu on its tuning editor page
           --help                show this text
         """;
 
@@ -35,7 +36,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -103,9 +104,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage"))
                     {
-                        error = "--fixture needs a fixture name: ui or debug";
+                        error = "--fixture needs a fixture name: ui, debug or dosage";
                         return null;
                     }
 

@@ -130,5 +130,9 @@ public static class Program
         }
 
         host.Boot();
+        if (options.Fixture == "dosage")
+        {
+            DosageFixture.Build(host.World);
+        }
     }
 }
