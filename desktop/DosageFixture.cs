@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Rampart.Desktop;
@@ -6,8 +5,7 @@ namespace Rampart.Desktop;
 /// <summary>
 /// The booted game (its persistent singletons, with the tuning editor panel, and the tuning start-up load) under
 /// the open debug menu of <see cref="DebugFixture"/>, showing its "Dosage" page: for checking how the tuning
-/// editor draws in the window (not part of the game). The menu has no call that opens a page, so the page is
-/// set on the menu directly once it has found its panels.
+/// editor draws in the window (not part of the game). The page opens once the menu has found its panels.
 /// </summary>
 internal static class DosageFixture
 {
@@ -30,9 +28,7 @@ internal static class DosageFixture
             {
                 if (panel.GetUIName() == Page)
                 {
-                    var field = typeof(CheatManager).GetField("m_currentCheatUI", BindingFlags.Instance | BindingFlags.NonPublic)
-                        ?? throw new MissingFieldException(nameof(CheatManager), "m_currentCheatUI");
-                    field.SetValue(menu, panel);
+                    menu.ShowPanel(panel);
                     Enabled = false;
                     return;
                 }
