@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
+          --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --help                show this text
         """;
 
@@ -102,9 +103,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture != "ui")
+                    if (options.Fixture is not ("ui" or "juice"))
                     {
-                        error = "--fixture needs a fixture name: ui";
+                        error = "--fixture needs a fixture name: ui, juice";
                         return null;
                     }
 

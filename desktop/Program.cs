@@ -123,6 +123,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "juice")
+        {
+            EffectsUiFixture.Build(host.World);
+            return;
+        }
+
         host.Boot();
     }
 }
