@@ -21,32 +21,14 @@ public sealed class LivingText : MeshEffect
     public float rate
     {
         get => _rate;
-        set
-        {
-            if (value == _rate)
-            {
-                return;
-            }
-
-            _rate = value < 0f ? 0f : value > 2f ? 2f : value;
-            SetDirty();
-        }
+        set => Set(ref _rate, value, 2f);
     }
 
     /// <summary>The lag of each character behind the previous one, in units of rate (0 to 1).</summary>
     public float characterOffset
     {
         get => _characterOffset;
-        set
-        {
-            if (value == _characterOffset)
-            {
-                return;
-            }
-
-            _characterOffset = value < 0f ? 0f : value > 1f ? 1f : value;
-            SetDirty();
-        }
+        set => Set(ref _characterOffset, value, 1f);
     }
 
     /// <summary>Rebuilds the text's mesh (and so this effect) before the next draw.</summary>
@@ -88,6 +70,18 @@ public sealed class LivingText : MeshEffect
     protected override void OnDisable()
     {
         base.OnDisable();
+        SetDirty();
+    }
+
+    /// <summary>Stores <paramref name="value"/> clamped to [0, <paramref name="max"/>] and rebuilds, unless it is the value held.</summary>
+    private void Set(ref float field, float value, float max)
+    {
+        if (value == field)
+        {
+            return;
+        }
+
+        field = value < 0f ? 0f : value > max ? max : value;
         SetDirty();
     }
 

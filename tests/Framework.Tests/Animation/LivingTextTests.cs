@@ -52,25 +52,25 @@ public sealed class LivingTextTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3f, 2f)]
-    [InlineData(-1f, 0f)]
-    [InlineData(0.4f, 0.4f)]
-    public void RateIsClampedToZeroToTwo(float written, float stored)
+    [InlineData(true, 3f, 2f)]
+    [InlineData(true, -1f, 0f)]
+    [InlineData(true, 0.4f, 0.4f)]
+    [InlineData(false, 1.5f, 1f)]
+    [InlineData(false, -0.5f, 0f)]
+    [InlineData(false, 0.25f, 0.25f)]
+    public void RateIsClampedToZeroToTwo_CharacterOffsetToZeroToOne(bool rate, float written, float stored)
     {
         var living = Living();
-        living.rate = written;
-        Assert.Equal(stored, living.rate);
-    }
+        if (rate)
+        {
+            living.rate = written;
+        }
+        else
+        {
+            living.characterOffset = written;
+        }
 
-    [Theory]
-    [InlineData(1.5f, 1f)]
-    [InlineData(-0.5f, 0f)]
-    [InlineData(0.25f, 0.25f)]
-    public void CharacterOffsetIsClampedToZeroToOne(float written, float stored)
-    {
-        var living = Living();
-        living.characterOffset = written;
-        Assert.Equal(stored, living.characterOffset);
+        Assert.Equal(stored, rate ? living.rate : living.characterOffset);
     }
 
     [Fact]
