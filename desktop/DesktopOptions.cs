@@ -16,6 +16,7 @@ public sealed class DesktopOptions
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
+          --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --help                show this text
         """;
 
@@ -104,9 +105,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "juice"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug or dosage";
+                        error = "--fixture needs a fixture name: ui, debug, dosage or juice";
                         return null;
                     }
 

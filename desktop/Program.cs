@@ -129,6 +129,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "juice")
+        {
+            EffectsUiFixture.Build(host.World);
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {
