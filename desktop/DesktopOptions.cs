@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
+          --fixture motion      show a rig running round a spline with effects instead of the game
           --help                show this text
         """;
 
@@ -34,7 +35,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "motion": the effects scene), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -102,9 +103,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture != "ui")
+                    if (options.Fixture is not ("ui" or "motion"))
                     {
-                        error = "--fixture needs a fixture name: ui";
+                        error = "--fixture needs a fixture name: ui or motion";
                         return null;
                     }
 
