@@ -12,7 +12,7 @@ namespace Rampart.Desktop;
 /// </summary>
 internal static class MotionFixture
 {
-    public static readonly Color Sky = new(0.56f, 0.80f, 0.98f);
+    private static readonly Color Sky = new(0.56f, 0.80f, 0.98f);
 
     private static readonly Vector3[] s_route =
     {
@@ -47,8 +47,7 @@ internal static class MotionFixture
         var spline = BuildRoute();
         var runner = BuildRunner(spline);
         BuildTitle();
-        var camera = BuildCameras(runner, out var follow, out var map);
-        _ = camera;
+        BuildCameras(runner, out var follow, out var map);
         BuildOverlay(follow, map);
         RegisterSounds(world);
     }
@@ -197,7 +196,7 @@ internal static class MotionFixture
         text.color = color;
     }
 
-    private static Camera BuildCameras(SceneObject runner, out RenderTexture follow, out RenderTexture map)
+    private static void BuildCameras(SceneObject runner, out RenderTexture follow, out RenderTexture map)
     {
         var main = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
         main.Transform.Position = new Vector3(0f, 17f, -15f);
@@ -231,26 +230,25 @@ internal static class MotionFixture
         mapCamera.TargetTexture = map;
         mapCamera.Enabled = false;
         mapObject.AddComponent<RenderEvery>().target = mapCamera;
-        return camera;
     }
 
     private static void BuildOverlay(RenderTexture follow, RenderTexture map)
     {
         var rounded = Sprite.Create(SpriteShape.RoundedRectangle, 64, 64, cornerRadius: 20, name: "Rounded");
         var canvas = new SceneObject("FixtureCanvas").AddComponent<Canvas>();
-        var safe = Rect(canvas, "Safe", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var safe = UiFixture.Rect(canvas, "Safe", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         safe.SceneObject.AddComponent<SafeArea>();
 
-        var frame = Image(safe, "CamFrame", rounded, new Color(0.10f, 0.12f, 0.20f, 0.9f), new Vector2(1f, 0f), new Vector2(-140f, 130f), new Vector2(256f, 224f));
+        var frame = UiFixture.AddImage(safe, "CamFrame", rounded, new Color(0.10f, 0.12f, 0.20f, 0.9f), new Vector2(1f, 0f), new Vector2(-140f, 130f), new Vector2(256f, 224f));
         frame.Type = ImageType.Sliced;
-        var view = Rect(frame, "CamView", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(240f, 180f)).SceneObject.AddComponent<RawImage>();
+        var view = UiFixture.Rect(frame, "CamView", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(240f, 180f)).SceneObject.AddComponent<RawImage>();
         view.Texture = follow;
-        var label = Text(frame, "CamLabel", "RUNNER CAM", new Vector2(0.5f, 1f), new Vector2(0f, -17f), new Vector2(240f, 28f), 20);
+        var label = UiFixture.AddText(frame, "CamLabel", "RUNNER CAM", new Vector2(0.5f, 1f), new Vector2(0f, -17f), new Vector2(240f, 28f), 20);
         label.Color = new Color(1f, 0.84f, 0.22f);
 
-        var mapFrame = Image(safe, "MapFrame", rounded, new Color(0.10f, 0.12f, 0.20f, 0.9f), new Vector2(0f, 0f), new Vector2(98f, 110f), new Vector2(156f, 156f));
+        var mapFrame = UiFixture.AddImage(safe, "MapFrame", rounded, new Color(0.10f, 0.12f, 0.20f, 0.9f), new Vector2(0f, 0f), new Vector2(98f, 110f), new Vector2(156f, 156f));
         mapFrame.Type = ImageType.Sliced;
-        var mapView = Rect(mapFrame, "MapView", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f)).SceneObject.AddComponent<RawImage>();
+        var mapView = UiFixture.Rect(mapFrame, "MapView", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f)).SceneObject.AddComponent<RawImage>();
         mapView.Texture = map;
     }
 
@@ -337,34 +335,6 @@ internal static class MotionFixture
         Shape("Door", PrimitiveShape.Quad, house.Transform, new Vector3(0f, 0.6f, -1.31f), new Vector3(0.7f, 1.2f, 1f), new Color(0.30f, 0.18f, 0.12f));
         Shape("WindowL", PrimitiveShape.Quad, house.Transform, new Vector3(-1f, 1.5f, -1.31f), new Vector3(0.6f, 0.6f, 1f), new Color(0.95f, 0.95f, 0.80f));
         Shape("WindowR", PrimitiveShape.Quad, house.Transform, new Vector3(1f, 1.5f, -1.31f), new Vector3(0.6f, 0.6f, 1f), new Color(0.95f, 0.95f, 0.80f));
-    }
-
-    private static RectTransform Rect(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
-
-    private static Image Image(Component parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var image = Rect(parent, name, anchor, anchor, position, size).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        return image;
-    }
-
-    private static Text Text(Component parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
-    {
-        var text = Rect(parent, name, anchor, anchor, position, size).SceneObject.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Value = value;
-        return text;
     }
 
     /// <summary>Renders a switched-off camera into its texture at a fixed interval.</summary>
