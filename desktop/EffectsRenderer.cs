@@ -369,8 +369,14 @@ internal sealed class EffectsRenderer : IDisposable
         {
             ref readonly var glyph = ref m_glyphs[i];
             var c = glyph.character;
-            if (char.IsWhiteSpace(c) || !metrics.TryGetGlyph(c, bold, out var ink) || !ink.HasInk
-                || !m_fonts.TryGetGlyph(c, bold, out var atlas, out var source))
+            if (char.IsWhiteSpace(c) || !m_fonts.TryGetGlyph(c, bold, out var atlas, out var source))
+            {
+                continue;
+            }
+
+            // A character the measures lack is drawn in a typical letter's box, as UI text does.
+            metrics.TryGetGlyph(c, bold, out var ink);
+            if (!ink.HasInk)
             {
                 continue;
             }
