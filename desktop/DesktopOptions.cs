@@ -17,6 +17,7 @@ public sealed class DesktopOptions
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
+          --fixture motion      show a rig running round a spline with effects instead of the game
           --help                show this text
         """;
 
@@ -37,7 +38,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "juice": the UI effects, "motion": the effects scene), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -105,9 +106,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "juice"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "juice" or "motion"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage or juice";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, juice or motion";
                         return null;
                     }
 

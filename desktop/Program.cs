@@ -135,6 +135,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "motion")
+        {
+            MotionFixture.Build(host.World);
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {
