@@ -123,7 +123,30 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "debug")
+        {
+            DebugFixture.Build(host.World);
+            return;
+        }
+
+        if (options.Fixture == "juice")
+        {
+            EffectsUiFixture.Build(host.World);
+            return;
+        }
+
+        if (options.Fixture == "motion")
+        {
+            MotionFixture.Build(host.World);
+            return;
+        }
+
         host.Boot();
+        if (options.Fixture == "dosage")
+        {
+            DosageFixture.Build(host.World);
+        }
+
         if (options.Fixture == "flow")
         {
             FlowFixture.Build(host.World);

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Engine;
+using QuenLib;
+
+namespace Base.Tests.Debug;
+
+[Collection("Engine")]
+public sealed class PerformanceTests : IDisposable
+{
+    private readonly CultureInfo m_culture = CultureInfo.CurrentCulture;
+    private DebugWorld? m_world;
+
+    public PerformanceTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    public void Dispose()
+    {
+        m_world?.Dispose();
+        CultureInfo.CurrentCulture = m_culture;
+    }
+
+    [Fact]
+    public void TheReadoutShowsMinAverageAndMaxOfTheLastWindowOfTargetFrameRateFrames()
+    {
+        var debugger = Start(targetFps: 4);
+        Assert.Equal(4, App.TargetFrameRate);
+        Assert.Null(debugger.LastAvgFPS);
+        PerformanceDebugger.DisplayFPS = true;
+
+        // The first frame shows the empty start values, then measures the first window of 4 frames.
+        Frames(10f, 20f, 40f, 20f);
+        Assert.Equal(("0.00", "0.00", "0.00"), Texts(debugger));
+        Assert.True(m_world!.Shows("0.00"));
+
+        Frames(2000f);
+        Assert.Equal(("22.50", "10.00", "40.00"), Texts(debugger));
+        Assert.True(m_world.Shows("22.50"));
+        Assert.True(m_world.Shows("10.00"));
+
+        // Switched off, the window freezes; switched on, it goes on where it was.
+        PerformanceDebugger.DisplayFPS = false;
+        Frames(5f, 5f, 5f);
+        Assert.False(m_world.Shows("22.50"));
+        PerformanceDebugger.DisplayFPS = true;
+        Frames(1000f, 1000f, 1000f, 60f);
+        Assert.Equal(("1,250.00", "1,000.00", "2,000.00"), Texts(debugger));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void APlatformDefaultTargetFrameRate_UsesAWindowOf60Frames(int target)
+    {
+        var debugger = Start(targetFps: target);
+        PerformanceDebugger.DisplayFPS = true;
+
+        m_world!.Host.Frames(61);
+
+        Assert.Equal(target, App.TargetFrameRate);
+        Assert.Equal("60.00", debugger.LastAvgFPS);
+        Assert.Empty(m_world.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheReporterAveragesFramesOverGameTime()
+    {
+        m_world = new DebugWorld();
+        var reporter = new SceneObject("Reporter").AddComponent<PerformanceReporter>();
+        m_world.Host.Frame();
+
+        reporter.StartRecording();
+        var instant = reporter.StopRecording();
+        Assert.Equal(0f, instant.duration);
+        Assert.True(float.IsNaN(instant.avgFPS));
+
+        m_world.Host.World.Time.TimeScale = 0.5f;
+        reporter.StartRecording();
+        Assert.True(reporter.IsRecording());
+        m_world.Host.Frames(60);
+        var report = reporter.StopRecording();
+
+        Assert.False(reporter.IsRecording());
+        Assert.Equal(0.5f, report.duration, 3);
+        Assert.Equal(120f, report.avgFPS, 1);
+    }
+
+    [Fact]
+    public void TheStateTimerShowsWhileTheStateAsksForIt()
+    {
+        using var host = new TestHost();
+        var definitions = new QGameStateDefinition[5];
+        for (var i = 0; i < definitions.Length; i++)
+        {
+            definitions[i] = new QGameStateDefinition();
+        }
+
+        definitions[(int)QEGameState.INGAME].DisplayStateTimer = true;
+        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
+        var obj = new SceneObject("Flow");
+        obj.SetActive(false);
+        var manager = obj.AddComponent<QGameManager>();
+        var overlays = obj.AddComponent<GuiOverlayManager>();
+        obj.SetActive(true);
+        host.Frame();
+        Assert.False(overlays.IsDrawing);
+
+        manager.SetState(QEGameState.INGAME);
+        host.Seconds(1.5f);
+        var label = host.World.GetSystem<GuiSystem>().DrawList.FindText("Timer: ");
+        Assert.NotNull(label);
+        Assert.Matches(@"^Timer: 1\.\d\ds$", label.Value.Text);
+
+        manager.SetState(QEGameState.VICTORY);
+        host.Frames(2);
+        Assert.False(overlays.IsDrawing);
+        Assert.Null(host.World.GetSystem<GuiSystem>().DrawList.FindText("Timer: "));
+    }
+
+    private PerformanceDebugger Start(int targetFps)
+    {
+        m_world = new DebugWorld(targetFps: targetFps);
+        var debugger = new SceneObject("Anchor").AddComponent<PerformanceDebugger>();
+        m_world.Host.Frame();
+        return debugger;
+    }
+
+    private void Frames(params float[] framesPerSecond)
+    {
+        foreach (var fps in framesPerSecond)
+        {
+            m_world!.Host.FrameSeconds = 1f / fps;
+            m_world.Host.Frame();
+        }
+    }
+
+    private static (string?, string?, string?) Texts(PerformanceDebugger debugger) =>
+        (debugger.LastAvgFPS, debugger.LastMinFPS, debugger.LastMaxFPS);
+}
