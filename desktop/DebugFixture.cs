@@ -14,17 +14,22 @@ internal static class DebugFixture
 
     public static void Build(World world)
     {
-        _ = world;
         var settings = Assets.TryLoad<QuenLibSettings>(SETTINGS_PATH);
-        var obj = new SceneObject("QuenLib");
-        obj.SetActive(false);
-        obj.AddComponent<QuenLibAnchor>();
-        obj.AddComponent<TimerManager>();
-        obj.AddComponent<PerformanceReporter>();
-        obj.AddComponent<PerformanceDebugger>();
-        obj.AddComponent<GuiOverlayManager>();
-        var menu = obj.AddComponent<CheatManager>();
-        obj.SetActive(true);
+
+        // Over a booted game scene the scene's own menu opens: a second library object would take over its services.
+        var menu = world.FindObjectOfType<CheatManager>();
+        if (menu == null)
+        {
+            var obj = new SceneObject("QuenLib");
+            obj.SetActive(false);
+            obj.AddComponent<QuenLibAnchor>();
+            obj.AddComponent<TimerManager>();
+            obj.AddComponent<PerformanceReporter>();
+            obj.AddComponent<PerformanceDebugger>();
+            obj.AddComponent<GuiOverlayManager>();
+            menu = obj.AddComponent<CheatManager>();
+            obj.SetActive(true);
+        }
 
         menu.Open();
         if (settings == null || !menu.Unlock(settings.CheatManagerPassword))
