@@ -26,6 +26,15 @@ public static class ShaderGlobals
         }
     }
 
+    /// <summary>The name of a property id, empty for an id no name was given.</summary>
+    public static string PropertyName(int id)
+    {
+        lock (s_lock)
+        {
+            return id >= 0 && id < s_names.Count ? s_names[id] : string.Empty;
+        }
+    }
+
     public static void SetGlobalFloat(int id, float value) => World.Require().GetSystem<GlobalValues>().Floats[id] = value;
 
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToId(name), value);
