@@ -21,6 +21,8 @@ public sealed class DesktopHost : HeadlessHost
     private readonly HashSet<IDesktopLayer> m_failedLayers = new();
     private SceneRenderer? m_scene;
     private GpuTextures? m_textures;
+    private RaylibAudioBackend? m_audio;
+    private Func<IAudioBackend?>? m_audioFactory;
     private bool m_windowOpen;
     private bool m_firstFrame = true;
     private bool m_focusKnown;
@@ -95,9 +97,18 @@ public sealed class DesktopHost : HeadlessHost
             AudioAvailable = Raylib.IsAudioDeviceReady();
         }
 
-        if (!AudioAvailable)
+        // Without a device the audio system warns once and stays silent.
+        m_audio = new RaylibAudioBackend(AudioAvailable);
+        var audio = m_audio;
+        m_audioFactory = () => audio;
+        AudioSystem.DefaultBackendFactory = m_audioFactory;
+        if (World.FindSystem<AudioSystem>() is { } existing)
         {
-            Log.Warning("No audio device could be opened; the game runs without sound");
+            existing.Backend = m_audio;
+        }
+        else
+        {
+            World.GetSystem<AudioSystem>();
         }
 
         m_textures = new GpuTextures();
@@ -155,6 +166,7 @@ public sealed class DesktopHost : HeadlessHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToNative(World.GetSystem<RenderingSystem>().Environment.SkyColor));
         World.Step(delta);
+        m_audio?.Update();
         if (m_pendingScreenshot != null)
         {
             m_lastScreenshotSaved = SaveScreenshot(m_pendingScreenshot);
@@ -183,6 +195,13 @@ public sealed class DesktopHost : HeadlessHost
 
             m_scene?.Dispose();
             m_textures?.Dispose();
+            World.FindSystem<AudioSystem>()?.StopAll();
+            m_audio?.Dispose();
+            if (AudioSystem.DefaultBackendFactory == m_audioFactory)
+            {
+                AudioSystem.DefaultBackendFactory = null;
+            }
+
             if (AudioAvailable)
             {
                 Raylib.CloseAudioDevice();

@@ -14,6 +14,11 @@ public sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
+          --fixture debug       show the open debug menu instead of the game (debug GUI check)
+          --fixture dosage      the game under the open debug menu on its tuning editor page
+          --fixture flow        play one round of the game by scripted taps (lobby, play, win, next)
+          --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
+          --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
           --help                show this text
         """;
@@ -35,7 +40,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -103,9 +108,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture != "ui" && options.Fixture != "shop")
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop"))
                     {
-                        error = "--fixture needs a fixture name: ui or shop";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion or shop";
                         return null;
                     }
 

@@ -123,6 +123,24 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "debug")
+        {
+            DebugFixture.Build(host.World);
+            return;
+        }
+
+        if (options.Fixture == "juice")
+        {
+            EffectsUiFixture.Build(host.World);
+            return;
+        }
+
+        if (options.Fixture == "motion")
+        {
+            MotionFixture.Build(host.World);
+            return;
+        }
+
         if (options.Fixture == "shop")
         {
             ShopFixture.Build(host);
@@ -130,5 +148,14 @@ public static class Program
         }
 
         host.Boot();
+        if (options.Fixture == "dosage")
+        {
+            DosageFixture.Build(host.World);
+        }
+
+        if (options.Fixture == "flow")
+        {
+            FlowFixture.Build(host.World);
+        }
     }
 }

@@ -10,6 +10,7 @@ namespace Rampart.Desktop;
 /// first). Per camera, renderers are culled against the view, sorted into buckets by primitive and pass
 /// (opaque or transparent, lit or unlit) and each bucket goes out as one instanced draw, so a scene costs at
 /// most <see cref="Primitives.ShapeCount"/> x 4 draw calls per camera whatever the number of objects.
+/// Particles join those buckets; lines and 3D text (<see cref="EffectsRenderer"/>) are drawn after the opaque passes.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -35,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly int[] m_counts = new int[Primitives.ShapeCount * PassCount];
     private readonly List<Camera> m_cameras = new();
     private readonly List<Camera> m_requests = new();
+    private readonly EffectsRenderer m_effects;
 
     public SceneRenderer(GpuTextures textures)
     {
@@ -58,6 +60,8 @@ public sealed class SceneRenderer : IDisposable
         {
             m_buckets[i] = new InstanceData[64];
         }
+
+        m_effects = new EffectsRenderer(textures);
     }
 
     public GpuTextures Textures { get; }
@@ -80,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        m_effects.Begin(world);
         var rendering = world.GetSystem<RenderingSystem>();
         m_requests.Clear();
         rendering.TakeRenderRequests(m_requests);
@@ -115,6 +120,7 @@ public sealed class SceneRenderer : IDisposable
             mesh?.Dispose();
         }
 
+        m_effects.Dispose();
         m_shader.Dispose();
     }
 
@@ -198,13 +204,21 @@ public sealed class SceneRenderer : IDisposable
 
         Clear(camera, rendering.Environment);
         Rlgl.EnableShader(m_shader.Shader.Id);
-        m_shader.SetCamera(camera, camera.ViewProjectionMatrix * s_depthToGl, rendering);
+        var viewProjection = camera.ViewProjectionMatrix * s_depthToGl;
+        m_shader.SetCamera(camera, viewProjection, rendering);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // A mirrored projection turns the winding around.
         Rlgl.SetCullFace(camera.MirroredProjection ? 0 : 1);
         DrawPass(OpaqueLit);
         DrawPass(OpaqueUnlit);
+        if (m_effects.HasStrips(camera))
+        {
+            Rlgl.DisableShader();
+            m_effects.DrawStrips(camera, viewProjection, rendering.Environment);
+            Rlgl.EnableShader(m_shader.Shader.Id);
+        }
+
         Rlgl.DisableDepthMask();
         DrawPass(TransparentLit);
         DrawPass(TransparentLit + 1);
@@ -301,17 +315,24 @@ public sealed class SceneRenderer : IDisposable
                 Add(part.Shape, part.LocalMatrix * world, renderer.GetDrawMaterial(part.MaterialIndex), frustum);
             }
         }
+
+        m_effects.CollectParticles(camera, frustum, this);
     }
 
     private void Add(PrimitiveShape shape, Matrix4x4 world, Material? material, Frustum frustum)
     {
-        var color = material?.Color ?? Engine.Color.White;
+        var unlit = material != null && string.Equals(material.Shader, Material.UnlitShader, StringComparison.Ordinal);
+        AddInstance(shape, world, material?.Color ?? Engine.Color.White, unlit, frustum);
+    }
+
+    /// <summary>Queues one instance for the camera being collected, unless it is invisible or outside the view.</summary>
+    internal void AddInstance(PrimitiveShape shape, in Matrix4x4 world, Engine.Color color, bool unlit, Frustum frustum)
+    {
         if (color.a <= 0f || !frustum.Intersects(Primitives.Transform(Primitives.LocalBounds(shape), world)))
         {
             return;
         }
 
-        var unlit = material != null && string.Equals(material.Shader, Material.UnlitShader, StringComparison.Ordinal);
         var pass = (color.a < 0.999f ? TransparentLit : OpaqueLit) + (unlit ? 1 : 0);
         var bucket = pass * Primitives.ShapeCount + (int)shape;
         var count = m_counts[bucket];

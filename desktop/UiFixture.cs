@@ -77,7 +77,7 @@ internal static class UiFixture
         new SceneObject("FixtureGui").AddComponent<FixtureGui>();
     }
 
-    private static RectTransform Rect(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    internal static RectTransform Rect(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -89,7 +89,7 @@ internal static class UiFixture
         return rect;
     }
 
-    private static Image AddImage(Component parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static Image AddImage(Component parent, string name, Sprite? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = Rect(parent, name, anchor, anchor, position, size).SceneObject.AddComponent<Image>();
         image.Sprite = sprite;
@@ -97,7 +97,7 @@ internal static class UiFixture
         return image;
     }
 
-    private static Text AddText(Component parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    internal static Text AddText(Component parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
     {
         var text = Rect(parent, name, anchor, anchor, position, size).SceneObject.AddComponent<Text>();
         text.FontSize = fontSize;

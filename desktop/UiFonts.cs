@@ -49,8 +49,16 @@ internal sealed class UiFonts : IDisposable
                 fonts.m_ownsBold = true;
             }
 
-            Raylib.SetTextureFilter(fonts.m_regular.Texture, Raylib_cs.TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(fonts.m_bold.Texture, Raylib_cs.TextureFilter.Bilinear);
+            // Mipmaps keep thin strokes (an "i" in small debug text) from vanishing when glyphs are drawn far below the atlas size.
+            SmoothAtlas(ref fonts.m_regular);
+            if (fonts.m_ownsBold)
+            {
+                SmoothAtlas(ref fonts.m_bold);
+            }
+            else
+            {
+                fonts.m_bold = fonts.m_regular;
+            }
             Log.Info($"UI font: {Path.GetFileName(regularPath)}, {Path.GetFileName(boldPath)}");
         }
         else
@@ -81,6 +89,14 @@ internal sealed class UiFonts : IDisposable
 
         source = font.Recs[i];
         return source.Width > 0f && source.Height > 0f;
+    }
+
+    private static void SmoothAtlas(ref RlFont font)
+    {
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
     }
 
     public void Dispose()

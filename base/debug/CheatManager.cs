@@ -33,6 +33,8 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     private string m_password = INITIAL_PASSWORD_TEXT;
     private ICheatUI? m_titleFor;
     private string m_title = string.Empty;
+    private GuiStyle? m_boxStyleOf;
+    private GuiStyle? m_boxStyle;
 
     /// <summary>The panels found at start, in discovery order.</summary>
     public IReadOnlyList<ICheatUI> Panels => s_cheatManagers;
@@ -56,6 +58,23 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     public bool IsPointerOnCheatUI(Vector2 pointer) =>
         m_cheatManagerOpen && m_lastCheatGUIRect.Contains(new Vector2(pointer.X, Screen.Height - pointer.Y));
 
+    /// <summary>Opens the menu, as the gesture or the D key do.</summary>
+    public void Open() => m_cheatManagerOpen = true;
+
+    /// <summary>Unlocks the menu when <paramref name="password"/> is the base library settings' password; true when unlocked.</summary>
+    public bool Unlock(string password)
+    {
+        if (IsPassword(password))
+        {
+            m_locked = false;
+        }
+
+        return !m_locked;
+    }
+
+    /// <summary>Shows a panel as its button does (null shows the list).</summary>
+    public void ShowPanel(ICheatUI? panel) => m_currentCheatUI = panel;
+
     /// <summary>Closes the menu; the gesture starts over. The password stays entered.</summary>
     public void Close()
     {
@@ -66,7 +85,7 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     public void DrawOverlay()
     {
         BetterGUI.BeginBetter();
-        GuiLayout.BeginVertical(Gui.Skin.box, GuiLayout.Width(BetterGUI.SCREEN_WIDTH));
+        GuiLayout.BeginVertical(BoxStyle(Gui.Skin.box), GuiLayout.Width(BetterGUI.SCREEN_WIDTH));
         if (m_locked)
         {
             DrawLock();
@@ -138,7 +157,7 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
 
         if (Input.GetKeyDown(Key.D) || m_openStep >= s_touchCorners.Length)
         {
-            m_cheatManagerOpen = true;
+            Open();
         }
     }
 
@@ -188,11 +207,14 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     private void DrawLock()
     {
         m_password = GuiLayout.TextField(m_password);
+        Unlock(m_password);
+    }
+
+    /// <summary>Without the settings nothing unlocks.</summary>
+    private static bool IsPassword(string text)
+    {
         var settings = SingletonHelper.Get<QuenLibSettings>();
-        if (settings != null && string.Equals(m_password, settings.CheatManagerPassword, StringComparison.Ordinal))
-        {
-            m_locked = false;
-        }
+        return settings != null && string.Equals(text, settings.CheatManagerPassword, StringComparison.Ordinal);
     }
 
     private void DrawTitleRow()
@@ -240,8 +262,20 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     {
         if (GuiLayout.Button(panel.GetUIName()))
         {
-            m_currentCheatUI = panel;
+            ShowPanel(panel);
         }
+    }
+
+    /// <summary>The skin's box without its outer margin, so the box fills the virtual screen's width from the corner.</summary>
+    private GuiStyle BoxStyle(GuiStyle box)
+    {
+        if (!ReferenceEquals(box, m_boxStyleOf))
+        {
+            m_boxStyleOf = box;
+            m_boxStyle = new GuiStyle(box) { margin = new RectOffset() };
+        }
+
+        return m_boxStyle!;
     }
 
     /// <summary>The open panel's title, built once per panel change.</summary>

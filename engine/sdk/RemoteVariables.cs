@@ -44,9 +44,11 @@ public static class RemoteVariables
     }
 
     /// <summary>The variables of the class (declaration order) with the overrides file of <paramref name="dataFolder"/> applied.</summary>
-    public static RemoteVariableSet Read(string className, string? dataFolder)
+    public static RemoteVariableSet Read(string className, string? dataFolder) => Read(FindClass(className), dataFolder);
+
+    /// <summary>The variables of <paramref name="type"/> (none when null) with the overrides file applied.</summary>
+    public static RemoteVariableSet Read(Type? type, string? dataFolder)
     {
-        var type = FindClass(className);
         var variables = new List<RemoteVariable>();
         if (type != null)
         {

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Engine;
+using Engine.Sdk;
 
 namespace Korvalet.Internal.Dosage.TarnBolt;
 
@@ -77,44 +77,46 @@ public static class DosageMireloBridge
             return;
         }
 
+        // The publisher stand-in adds the overrides file of the data folder to the class's fields.
+        var variables = RemoteVariables.Read(type, World.Current?.App.PersistentDataPath).Variables;
         string? setup = null;
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+        foreach (var variable in variables)
         {
-            if (field.Name == SetupField)
+            if (variable.Name == SetupField)
             {
-                if (field.FieldType == typeof(string))
+                if (variable.DeclaredType == typeof(string))
                 {
-                    setup = (string?)field.GetValue(null);
+                    setup = (string?)variable.Value;
                 }
                 else if (IsDevelopment)
                 {
-                    Log.Error("TarnBolt's KVB value for DOSAGE_SETUP is not a string (received " + field.FieldType.Name + "). Please contact your PM.");
+                    Log.Error("TarnBolt's KVB value for DOSAGE_SETUP is not a string (received " + variable.DeclaredType.Name + "). Please contact your PM.");
                 }
 
                 continue;
             }
 
-            if (field.Name == DefaultsField)
+            if (variable.Name == DefaultsField)
             {
-                if (field.FieldType == typeof(string))
+                if (variable.DeclaredType == typeof(string))
                 {
-                    if (field.GetValue(null) is string defaults)
+                    if (variable.Value is string defaults)
                     {
                         ParseStringData(defaults, nameToDynamicVariable, DefaultsField);
                     }
                 }
                 else if (IsDevelopment)
                 {
-                    Log.Error("TarnBolt's KVB value for DOSAGE_DEFAULTS is not a string (received " + field.FieldType.Name + "). Please contact your PM.");
+                    Log.Error("TarnBolt's KVB value for DOSAGE_DEFAULTS is not a string (received " + variable.DeclaredType.Name + "). Please contact your PM.");
                 }
 
                 continue;
             }
 
-            var key = field.Name.ToLowerInvariant();
+            var key = variable.Name.ToLowerInvariant();
             if (!nameToDynamicVariable.ContainsKey(key))
             {
-                nameToDynamicVariable[key] = new DosageMireloValue(field.GetValue(null));
+                nameToDynamicVariable[key] = new DosageMireloValue(variable.Value);
             }
         }
 

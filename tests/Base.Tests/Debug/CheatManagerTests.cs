@@ -171,6 +171,18 @@ public sealed class CheatManagerTests : IDisposable
         Assert.True(m_world.Shows("Cheat Manager:"));
     }
 
+    [Fact]
+    public void FromCode_OpenUnlockAndShowAPanel()
+    {
+        m_world.Menu.Open();
+        Assert.False(m_world.Menu.Unlock("TrellisMoon"));
+        Assert.True(m_world.Menu.Unlock(DebugWorld.Password));
+        m_world.Menu.ShowPanel(m_world.Menu.Panels[0]);
+        m_world.Host.Frames(2);
+
+        Assert.True(m_world.Shows(m_world.Menu.Panels[0].GetUIName() + ":"));
+    }
+
     [Theory]
     [InlineData(1080, 1920, 3.375f)]
     [InlineData(1920, 1080, 2.16f)]

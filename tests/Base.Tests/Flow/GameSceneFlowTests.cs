@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using QuenLib;
+
+namespace Base.Tests.Flow;
+
+/// <summary>The authored game scene, played through the lobby, a level, its win and back, headless.</summary>
+[Collection("Engine")]
+public sealed class GameSceneFlowTests : IDisposable
+{
+    private static readonly Vector2 Middle = new(270, 300);
+    private readonly TestHost m_host = new();
+
+    public GameSceneFlowTests()
+    {
+        m_host.World.App.SystemLanguage = "English";
+        m_host.Boot("scenes/Game");
+        m_host.Frame();
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private QGameManager Game => SingletonHelper.Get<QGameManager>()!;
+
+    private SceneObject Welcome => m_host.World.Find("UI/Title")!.Transform.Find("Welcome")!.SceneObject;
+
+    [Fact]
+    public void Lobby_Tap_Play_DebugWin_Next_FadesBackToTheLobbyOfTheNextLevel()
+    {
+        Assert.Equal(QEGameState.LOBBY, Game.State);
+        Assert.NotNull(UiQuery.FindText("TAP TO PLAY"));
+        Assert.NotNull(UiQuery.FindText("Level 1"));
+        Assert.False(Welcome.ActiveSelf);
+        var map = m_host.World.Find("UI/Title/Level Map")!.GetComponent<LevelMapUI>()!;
+        Assert.Equal(new[] { "1", "2", "3", "4" }, map.Slots.Select(s => s.NumberText));
+
+        m_host.Frames(30);
+        m_host.Tap(Middle);
+        Assert.Equal(QEGameState.INGAME, Game.State);
+        m_host.Seconds(0.5f);
+        Assert.Null(UiQuery.FindText("TAP TO PLAY"));
+        Assert.NotNull(UiQuery.FindText("WIN"));
+
+        Assert.True(m_host.TapText("WIN"));
+        Assert.Equal(QEGameState.VICTORY, Game.State);
+        m_host.Seconds(0.5f);
+        Assert.NotNull(UiQuery.FindText("LEVEL COMPLETE"));
+        Assert.Equal(1, SingletonHelper.Get<LevelManager>()!.RealLevelIndex);
+
+        Assert.True(m_host.TapText("NEXT"));
+        Assert.Equal(QEGameState.VICTORY, Game.State);
+        Assert.True(SingletonHelper.Get<FadeToColor>()!.IsFading);
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 30));
+        m_host.Seconds(0.5f);
+
+        Assert.Contains("LeaveGame", UiEvents.Sent);
+        Assert.Null(UiQuery.FindText("LEVEL COMPLETE"));
+        Assert.NotNull(UiQuery.FindText("Level 2"));
+        Assert.True(Welcome.ActiveSelf);
+        Assert.Equal(LevelMapSlot.Look.Current, map.Slots[1].CurrentLook);
+        var barRect = m_host.World.Find("UI/Title/Level Map/Track Fill")!.GetComponent<RectTransform>()!.GetWorldRect();
+        var expected = (map.Slots[1].Transform.Position.X - barRect.x) / barRect.width;
+        Assert.Equal(expected, map.ProgressFill, 2);
+        Assert.Empty(m_host.Log.Errors);
+    }
+
+    [Fact]
+    public void DebugLose_ShowsTheGameOverAfterItsDelay_AndRetryLeavesToTheLobbyOfTheSameLevel()
+    {
+        m_host.Frames(30);
+        m_host.Tap(Middle);
+        m_host.Seconds(0.5f);
+
+        Assert.True(m_host.TapText("LOSE"));
+        Assert.Equal(QEGameState.GAMEOVER, Game.State);
+        Assert.Null(UiQuery.FindText("GAME OVER"));
+        m_host.Seconds(2f);
+        Assert.NotNull(UiQuery.FindText("GAME OVER"));
+
+        Assert.True(m_host.TapText("RETRY"));
+        m_host.Seconds(0.5f);
+
+        Assert.Equal(QEGameState.LOBBY, Game.State);
+        Assert.Null(UiQuery.FindText("GAME OVER"));
+        Assert.NotNull(UiQuery.FindText("Level 1"));
+        Assert.Empty(m_host.Log.Errors);
+    }
+}
