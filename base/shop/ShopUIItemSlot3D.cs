@@ -19,7 +19,7 @@ public class ShopUIItemSlot3D : ShopUIItemSlot
     [Authored] protected Vector2 m_renderTextureSize = new(256f, 256f);
 
     /// <summary>Degrees per second.</summary>
-    [Authored] protected float m_rotationSpeed = 10f;
+    [Authored] protected internal float m_rotationSpeed = 10f;
     [Authored] protected UiMaterial? m_silhouetteMaterial;
 
     /// <summary>Tint of the preview while locked, for hosts that draw UI without materials.</summary>

@@ -31,7 +31,7 @@ internal sealed class ShopWorld : IDisposable
 
         Settings = Assets.Load<ShopSettings>(settingsPath);
         tune?.Invoke(Settings);
-        Coins = Assets.Load<GCurrency>("settings/shop/Coins");
+        Coins = Assets.Load<GCurrency>("settings/economy/Coins");
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var holder = new SceneObject("Holder");
