@@ -131,6 +131,14 @@ internal sealed class ShopWorld : IDisposable
         RefreshSlots();
     }
 
+    /// <summary>Hides and shows the screen at once, so everything on it refreshes.</summary>
+    public void Reshow()
+    {
+        View.Hide(instant: true);
+        View.Show(instant: true);
+        Host.Frame();
+    }
+
     public void RefreshSlots()
     {
         foreach (var page in Shop.UIShopPages)
