@@ -70,7 +70,7 @@ public sealed class RandomUnlockButton : Behaviour
         var manager = m_shopUIManager;
         var page = manager?.GetShopPage(manager.CurrentPageIndex);
         var slots = manager?.CurrentPage?.GetItemSlots();
-        var inventory = PlayerInventory();
+        var inventory = ShopShared.PlayerInventory();
         if (manager == null || page == null || slots == null || inventory == null)
         {
             Refuse();
@@ -87,7 +87,7 @@ public sealed class RandomUnlockButton : Behaviour
             return;
         }
 
-        m_transformTweener = ShopButtonFeedback.Accept(Transform, m_transformTweener, 0.3f);
+        m_transformTweener = ShopShared.Accept(Transform, m_transformTweener, 0.3f);
         manager.LockControls = true;
         if (!SingletonHelper.IsSingletonSet<TimerManager>())
         {
@@ -111,7 +111,7 @@ public sealed class RandomUnlockButton : Behaviour
 
         Recolor(inventory, currency);
         Haptics.Play(HapticKind.Selection);
-        PlaySound(m_useSound);
+        ShopShared.PlaySound(m_useSound);
         if (!m_randomUnlock.IsRunning && picked?.Item != null)
         {
             OnPicked(picked.Item, picked);
@@ -138,7 +138,7 @@ public sealed class RandomUnlockButton : Behaviour
         Refresh(m_shopUIManager.CurrentPageIndex);
         m_onShowStart = OnShowStart;
         m_shopUIManager.UIView?.OnShowStart.AddListener(m_onShowStart);
-        m_walletSource = PlayerInventory();
+        m_walletSource = ShopShared.PlayerInventory();
         if (m_walletSource != null)
         {
             m_onWalletUpdated = OnWalletUpdated;
@@ -157,20 +157,6 @@ public sealed class RandomUnlockButton : Behaviour
         if (m_walletSource != null && m_onWalletUpdated != null)
         {
             m_walletSource.OnGlobalWalletUpdated -= m_onWalletUpdated;
-        }
-    }
-
-    private static GInventory? PlayerInventory()
-    {
-        var core = SingletonHelper.Get<QGameplayCore>();
-        return core != null ? core.TryGetInventory() : null;
-    }
-
-    private static void PlaySound(string sound)
-    {
-        if (!string.IsNullOrEmpty(sound))
-        {
-            Audio.PlayGroup(sound);
         }
     }
 
@@ -208,7 +194,7 @@ public sealed class RandomUnlockButton : Behaviour
         }
 
         var items = manager.GetShopPage(pageIndex)?.Items;
-        var inventory = PlayerInventory();
+        var inventory = ShopShared.PlayerInventory();
         total = items?.Count ?? 0;
         if (items == null || inventory == null)
         {
@@ -240,7 +226,7 @@ public sealed class RandomUnlockButton : Behaviour
 
         var unlocked = UnlockedOnPage(pageIndex, out var total);
         m_cost = CostFor(page.RandomItemCost, page.RandomItemPriceIncrement, unlocked);
-        var inventory = PlayerInventory();
+        var inventory = ShopShared.PlayerInventory();
         Recolor(inventory, page.RandomItemCost.Currency);
         if (m_costText != null)
         {
@@ -252,7 +238,7 @@ public sealed class RandomUnlockButton : Behaviour
             m_currencyIcon.Sprite = page.RandomItemCost.Currency.Icon;
         }
 
-        m_transformTweener = ShopButtonFeedback.Accept(Transform, m_transformTweener, 0.2f);
+        m_transformTweener = ShopShared.Accept(Transform, m_transformTweener, 0.2f);
         if (m_buttonForeground != null && pageIndex < m_buttonColorForPage.Length)
         {
             m_buttonForeground.Sprite = m_buttonColorForPage[pageIndex];
@@ -291,14 +277,14 @@ public sealed class RandomUnlockButton : Behaviour
             return;
         }
 
-        Recolor(PlayerInventory(), currency);
+        Recolor(ShopShared.PlayerInventory(), currency);
     }
 
     private void Refuse()
     {
-        m_transformTweener = ShopButtonFeedback.Refuse(GetComponent<RectTransform>(), m_transformTweener, ref m_startPos, ref m_startPosRemembered);
+        m_transformTweener = ShopShared.Refuse(GetComponent<RectTransform>(), m_transformTweener, ref m_startPos, ref m_startPosRemembered);
         m_animator?.SetTrigger(NO_MONEY_TRIGGER);
-        PlaySound(m_denySound);
+        ShopShared.PlaySound(m_denySound);
     }
 
     /// <summary>The lottery's end: the item (granted at the tap) is equipped and announced.</summary>
@@ -315,7 +301,7 @@ public sealed class RandomUnlockButton : Behaviour
             return;
         }
 
-        PlaySound(m_unlockSound);
+        ShopShared.PlaySound(m_unlockSound);
         if (!slot.IsDestroyed)
         {
             slot.Transform.LocalScale = Vector3.Zero;

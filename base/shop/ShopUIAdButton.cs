@@ -35,16 +35,13 @@ public sealed class ShopUIAdButton : Behaviour
     {
         if (m_shopUIManager != null && m_shopUIManager.LockControls)
         {
-            m_tweener = ShopButtonFeedback.Refuse(GetComponent<RectTransform>(), m_tweener, ref m_startPos, ref m_startPosRemembered);
-            if (!string.IsNullOrEmpty(m_failSound))
-            {
-                Audio.PlayGroup(m_failSound);
-            }
+            m_tweener = ShopShared.Refuse(GetComponent<RectTransform>(), m_tweener, ref m_startPos, ref m_startPosRemembered);
+            ShopShared.PlaySound(m_failSound);
 
             return;
         }
 
-        m_tweener = ShopButtonFeedback.Accept(Transform, m_tweener, 0.3f);
+        m_tweener = ShopShared.Accept(Transform, m_tweener, 0.3f);
         m_onClicked.Invoke();
     }
 
@@ -55,7 +52,7 @@ public sealed class ShopUIAdButton : Behaviour
     public IEnumerator CoinAnimation()
     {
         var reward = m_shopUIManager?.ShopSettings?.AdReward ?? default;
-        var inventory = SingletonHelper.Get<QGameplayCore>()?.TryGetInventory();
+        var inventory = ShopShared.PlayerInventory();
         if (reward.Currency == null || inventory == null)
         {
             Log.Error($"ShopUIAdButton '{Name}': {(reward.Currency == null ? "the shop's advertisement reward has no currency" : "there is no player inventory")}; nothing was paid");

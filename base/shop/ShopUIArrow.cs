@@ -19,11 +19,10 @@ public sealed class ShopUIArrow : Behaviour
     private Action<int, int>? m_onPageChanged;
     private Action<UiView>? m_onShowStart;
     private Action? m_restoreScale;
+    private bool m_hiding;
 
     /// <summary>Shown (or on its way in).</summary>
     public bool IsShown => Transform.LocalScale.X >= 0.01f && !m_hiding;
-
-    private bool m_hiding;
 
     /// <summary>Pages once backwards (previous arrow) or forwards (next arrow), with a punch.</summary>
     public void ChangePage()
@@ -72,7 +71,8 @@ public sealed class ShopUIArrow : Behaviour
     private void UpdatePage(int page, bool animate)
     {
         var hide = m_isPreviousArrow ? page == 0 : page == m_shopUIManager!.PageCount - 1;
-        var shown = Transform.LocalScale.X >= 0.01f;
+        // An arrow on its way out counts as hidden, so paging back before it has gone brings it in again.
+        var shown = IsShown;
 
         // A zero depth scale would make the arrow's matrix singular and untouchable; the depth stays 1.
         var full = Vector3.One;

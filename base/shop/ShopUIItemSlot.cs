@@ -165,19 +165,10 @@ public class ShopUIItemSlot : Behaviour
     {
     }
 
-    protected static GInventory? PlayerInventory()
-    {
-        var core = SingletonHelper.Get<QGameplayCore>();
-        return core != null ? core.TryGetInventory() : null;
-    }
+    protected static GInventory? PlayerInventory() => ShopShared.PlayerInventory();
 
-    protected static void PlaySound(string sound)
-    {
-        if (!string.IsNullOrEmpty(sound))
-        {
-            Audio.PlayGroup(sound);
-        }
-    }
+    /// <summary>Plays a sound group; an empty name plays nothing.</summary>
+    protected static void PlaySound(string sound) => ShopShared.PlaySound(sound);
 
     private static void SetAlpha(Graphic graphic, float alpha)
     {

@@ -363,7 +363,7 @@ public sealed class ShopUIManager : Behaviour
             return;
         }
 
-        PlaySound(step > 0 ? m_shopPageSoundForward : m_shopPageSoundBackward);
+        ShopShared.PlaySound(step > 0 ? m_shopPageSoundForward : m_shopPageSoundBackward);
         GoToPage(CurrentPageIndex + step);
     }
 
@@ -376,14 +376,6 @@ public sealed class ShopUIManager : Behaviour
     }
 
     private static ShopUIManager?[] NewTable() => new ShopUIManager?[Enum.GetNames<ShopType>().Length];
-
-    private static void PlaySound(string sound)
-    {
-        if (!string.IsNullOrEmpty(sound))
-        {
-            Audio.PlayGroup(sound);
-        }
-    }
 
     private UI3DCamera? FindPreviewCamera()
     {

@@ -102,6 +102,21 @@ public sealed class ShopPagingTests : IDisposable
     }
 
     [Fact]
+    public void PagingBackBeforeAnArrowHasGone_BringsItBack()
+    {
+        var next = m_world.Arrow(previous: false);
+        m_world.Shop.GoToPage(2);
+        m_world.Host.Seconds(0.1f);
+        Assert.False(next.IsShown);
+
+        m_world.Shop.GoToPage(1);
+        m_world.Host.Seconds(0.5f);
+
+        Assert.True(next.IsShown);
+        Assert.Equal(1f, next.Transform.LocalScale.X, 0.001f);
+    }
+
+    [Fact]
     public void OnASinglePageShop_BothArrowsAreHidden()
     {
         using var single = new ShopWorld(tune: settings => settings.ShopPage.RemoveRange(1, settings.ShopPage.Count - 1));

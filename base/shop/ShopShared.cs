@@ -3,9 +3,25 @@ using Engine;
 
 namespace QuenLib;
 
-/// <summary>The punches the shop's buttons answer a tap with: a small grow for an accepted tap, a sideways shake for a refused one.</summary>
-internal static class ShopButtonFeedback
+/// <summary>What the shop's pieces share: the player's inventory, sounds by group name, and the punches a button answers a tap with.</summary>
+internal static class ShopShared
 {
+    /// <summary>The player's inventory, or none without gameplay core or save manager.</summary>
+    public static GInventory? PlayerInventory()
+    {
+        var core = SingletonHelper.Get<QGameplayCore>();
+        return core != null ? core.TryGetInventory() : null;
+    }
+
+    /// <summary>Plays a sound group; an empty name plays nothing.</summary>
+    public static void PlaySound(string sound)
+    {
+        if (!string.IsNullOrEmpty(sound))
+        {
+            Audio.PlayGroup(sound);
+        }
+    }
+
     /// <summary>Kills <paramref name="running"/>, sets the scale to 1 and punches it by 0.1 over <paramref name="duration"/> seconds.</summary>
     public static Tween Accept(Transform transform, Tween running, float duration)
     {
