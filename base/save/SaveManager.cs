@@ -267,46 +267,15 @@ public class SaveManager : Behaviour
         m_versionPending = true;
         try
         {
-            var aside = KeepStoredSaveAside();
+            var aside = m_saveFile!.KeepAside();
             var kept = aside != null ? $"; it was kept as '{aside}'" : string.Empty;
             Log.Error($"{problem}{kept}; the game starts from a new save");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             m_writeBlocked = true;
             Log.Error($"{problem}; it could not be copied aside ({e.Message}), so nothing is saved until the next start");
         }
-    }
-
-    /// <summary>Copies the stored save (file, else its backup; or the preference entry) beside it; the path of the copy, or null.</summary>
-    private string? KeepStoredSaveAside()
-    {
-        var storage = m_saveFile!;
-        if (m_saveSettings.Location == SaveLocation.File)
-        {
-            return SafeFile.KeepAside(storage.FullPath) ?? SafeFile.KeepAside(storage.FullPath + SafeFile.BackupSuffix);
-        }
-
-        var store = m_saveSettings.PreferenceStore ?? Preferences.Store;
-        var key = m_saveSettings.Path;
-        string text;
-        switch (store.KindOf(key))
-        {
-            case PreferenceKind.String:
-                text = store.GetString(key);
-                break;
-            case PreferenceKind.Int:
-                text = store.GetInt(key).ToString(CultureInfo.InvariantCulture);
-                break;
-            case PreferenceKind.Float:
-                text = store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture);
-                break;
-            default:
-                return null;
-        }
-
-        var folder = System.IO.Path.GetDirectoryName(store.Path) ?? ".";
-        return SafeFile.KeepAside(System.IO.Path.Combine(folder, FileNameOf(key) + ".pref"), Encoding.UTF8.GetBytes(text));
     }
 
     private void WriteVersion()
@@ -408,18 +377,4 @@ public class SaveManager : Behaviour
         MainData.TotalGameTime += (int)Math.Round(Math.Max(TimeSinceResume, 0f), MidpointRounding.ToEven);
     }
 
-    private static string FileNameOf(string key)
-    {
-        var invalid = System.IO.Path.GetInvalidFileNameChars();
-        var chars = key.ToCharArray();
-        for (var i = 0; i < chars.Length; i++)
-        {
-            if (Array.IndexOf(invalid, chars[i]) >= 0)
-            {
-                chars[i] = '_';
-            }
-        }
-
-        return chars.Length == 0 ? "_" : new string(chars);
-    }
 }

@@ -225,7 +225,12 @@ public sealed class SaveFile
         }
     }
 
-    private string? KeepAside()
+    /// <summary>
+    /// Copies the stored save beside it (a damaged .bak too; or the preference entry as "key.pref") so it can be
+    /// replaced without being lost. The path of the copy, or null when nothing is stored. Throws
+    /// <see cref="SaveFileException"/> when the copy cannot be made.
+    /// </summary>
+    public string? KeepAside()
     {
         try
         {
@@ -237,12 +242,27 @@ public sealed class SaveFile
                     SafeFile.KeepAside(backup);
                 }
 
-                return SafeFile.KeepAside(FullPath);
+                return SafeFile.KeepAside(FullPath) ?? SafeFile.KeepAside(backup);
             }
 
             var store = Store;
-            var text = store.KindOf(Settings.Path) == PreferenceKind.String ? store.GetString(Settings.Path) : store.GetInt(Settings.Path).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var folder = System.IO.Path.GetDirectoryName(store.Path)!;
+            string text;
+            switch (store.KindOf(Settings.Path))
+            {
+                case PreferenceKind.String:
+                    text = store.GetString(Settings.Path);
+                    break;
+                case PreferenceKind.Int:
+                    text = store.GetInt(Settings.Path).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case PreferenceKind.Float:
+                    text = store.GetFloat(Settings.Path).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    return null;
+            }
+
+            var folder = System.IO.Path.GetDirectoryName(store.Path) ?? ".";
             return SafeFile.KeepAside(System.IO.Path.Combine(folder, SafeName(Settings.Path) + ".pref"), Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
