@@ -5,7 +5,8 @@ namespace QuenLib;
 
 /// <summary>
 /// Shows a source text with its translation tags (<c>&lt;i18n="key"&gt;</c>) replaced by their
-/// <see cref="I18n"/> texts, in the <see cref="ITextComponent"/> of the same object. Translates when
+/// <see cref="I18n"/> texts, in the <see cref="ITextComponent"/> of the same object, else its UI
+/// <see cref="Engine.Text"/>. Translates when
 /// enabled and whenever <see cref="Text"/> is set; a later language change is not followed.
 /// </summary>
 public sealed partial class TranslateText : Behaviour
@@ -54,8 +55,24 @@ public sealed partial class TranslateText : Behaviour
 
     protected override void OnEnable()
     {
-        textComponent = GetComponent<ITextComponent>();
+        textComponent = GetComponent<ITextComponent>() ?? (GetComponent<Text>() is { } text ? new UiTextDisplay(text) : null);
         Refresh(false);
+    }
+
+    /// <summary>The engine's UI text as a display; it rebuilds its mesh at the next draw.</summary>
+    private sealed class UiTextDisplay : ITextComponent
+    {
+        private readonly Text m_text;
+
+        public UiTextDisplay(Text text) => m_text = text;
+
+        public string Text
+        {
+            get => m_text.Value;
+            set => m_text.Value = value;
+        }
+
+        public void RebuildMesh() => m_text.SetAllDirty();
     }
 
     [GeneratedRegex("<i18n=\"(?<key>\\w+)\">", RegexOptions.CultureInvariant)]

@@ -64,6 +64,17 @@ public sealed class TranslateTextTests : IDisposable
         Assert.Equal("<i18n=\"ui_play\">", translate.Text);
     }
 
+    [Fact]
+    public void WithOnlyAUiText_TheUiTextShowsTheTranslation()
+    {
+        var label = new SceneObject("label").AddComponent<Text>();
+        var translate = label.SceneObject.AddComponent<TranslateText>();
+
+        translate.Text = TranslateText.GetI18nKey("ui_play");
+
+        Assert.Equal("Jouer", label.Value);
+    }
+
     private sealed class FakeText : Behaviour, ITextComponent
     {
         public string Text { get; set; } = "unset";
