@@ -13,7 +13,7 @@ public class SkinItem : GItem
     protected SkinCategory m_category = SkinCategory.GUN;
 
     /// <summary>Material put on a renderer by the material applier.</summary>
-    public EngineObject? Material;
+    public Material? Material;
 
     /// <summary>Model instantiated by the template applier.</summary>
     public SceneObject? Template;

@@ -10,6 +10,6 @@ public sealed class SkinMaterialApplier : SkinApplier
 
     protected override void OnSkinUpdate(SkinItem skin)
     {
-        m_renderer!.SharedMaterial = skin.Material as Material;
+        m_renderer!.SharedMaterial = skin.Material;
     }
 }
