@@ -84,6 +84,7 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
 
     public void DrawOverlay()
     {
+        var firstCommand = GuiSystem.Active?.DrawList.Commands.Count ?? 0;
         BetterGUI.BeginBetter();
         GuiLayout.BeginVertical(BoxStyle(Gui.Skin.box), GuiLayout.Width(BetterGUI.SCREEN_WIDTH));
         if (m_locked)
@@ -109,6 +110,9 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
             var rect = GuiLayout.GetLastRect();
             var scale = BetterGUI.ScaleFactor;
             m_lastCheatGUIRect = new Rect(rect.x * scale, rect.y * scale, rect.width * scale, rect.height * scale);
+
+            // Panels may draw areas of their own outside the menu's box: what they draw counts as menu too.
+            m_lastCheatGUIRect = EncloseDrawn(m_lastCheatGUIRect, firstCommand);
         }
 
         BetterGUI.EndBetter();
@@ -117,6 +121,37 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
             m_resetCurrentUI = false;
             m_currentCheatUI = null;
         }
+    }
+
+    private static Rect EncloseDrawn(Rect box, int firstCommand)
+    {
+        var commands = GuiSystem.Active?.DrawList.Commands;
+        if (commands == null)
+        {
+            return box;
+        }
+
+        float xMin = box.XMin, yMin = box.YMin, xMax = box.XMax, yMax = box.YMax;
+        for (var i = firstCommand; i < commands.Count; i++)
+        {
+            var r = commands[i].Rect;
+            var clip = commands[i].Clip;
+            var left = MathF.Max(r.XMin, clip.XMin);
+            var top = MathF.Max(r.YMin, clip.YMin);
+            var right = MathF.Min(r.XMax, clip.XMax);
+            var bottom = MathF.Min(r.YMax, clip.YMax);
+            if (right <= left || bottom <= top)
+            {
+                continue;
+            }
+
+            xMin = MathF.Min(xMin, left);
+            yMin = MathF.Min(yMin, top);
+            xMax = MathF.Max(xMax, right);
+            yMax = MathF.Max(yMax, bottom);
+        }
+
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
     /// <summary>

@@ -214,4 +214,23 @@ public sealed class CheatManagerTests : IDisposable
         Assert.True(m_world.Menu.LastCheatGUIRect.height > listBox.height);
         Assert.True(m_world.Menu.IsPointerOnCheatUI(belowList));
     }
+
+    [Fact]
+    public void WhatAPanelDrawsOutsideTheMenuBox_CountsAsMenuToo()
+    {
+        TestCheatPanel.DrawsOwnArea = true;
+        try
+        {
+            m_world.OpenAndUnlock();
+            m_world.TapGuiText(TestCheatPanel.Name);
+            m_world.Host.Frame();
+            var own = m_world.DrawList.FindText("Own area") ?? throw new Xunit.Sdk.XunitException("The panel's own box was not drawn");
+            Assert.True(m_world.Menu.IsPointerOnCheatUI(m_world.ToTouch(own.Rect.Center)));
+            Assert.False(m_world.Menu.IsPointerOnCheatUI(m_world.ToTouch(new System.Numerics.Vector2(own.Rect.Center.X, m_world.Height - 5f))));
+        }
+        finally
+        {
+            TestCheatPanel.DrawsOwnArea = false;
+        }
+    }
 }
