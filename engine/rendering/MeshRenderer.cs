@@ -7,7 +7,7 @@ namespace Engine;
 /// with other renderers; <see cref="Material"/> and <see cref="Materials"/> give this renderer its own copies
 /// on first access. Live renderers are listed in the world's <see cref="RenderingSystem"/>.
 /// </summary>
-public class MeshRenderer : Behaviour
+public class MeshRenderer : Behaviour, IRosterMember
 {
     public PrimitiveShape Shape = PrimitiveShape.Box;
 
@@ -18,7 +18,7 @@ public class MeshRenderer : Behaviour
 
     private Material[]? m_ownedArray;
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IRosterMember.RosterIndex { get; set; } = -1;
 
     /// <summary>The first material slot, shared.</summary>
     public Material? SharedMaterial

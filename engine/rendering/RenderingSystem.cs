@@ -9,13 +9,13 @@ namespace Engine;
 /// </summary>
 public sealed class RenderingSystem : WorldSystem
 {
-    private readonly List<MeshRenderer> m_renderers = new();
+    private readonly IndexedRoster<MeshRenderer> m_renderers = new();
     private readonly List<Camera> m_cameras = new();
     private readonly List<Light> m_lights = new();
     private readonly List<Camera> m_renderRequests = new();
 
     /// <summary>Live renderers, in no particular order.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => m_renderers.Items;
 
     /// <summary>Live cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => m_cameras;
@@ -78,36 +78,9 @@ public sealed class RenderingSystem : WorldSystem
         m_renderRequests.Clear();
     }
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(MeshRenderer renderer) => m_renderers.Add(renderer);
 
-        renderer.RegistryIndex = m_renderers.Count;
-        m_renderers.Add(renderer);
-    }
-
-    internal void Remove(MeshRenderer renderer)
-    {
-        var index = renderer.RegistryIndex;
-        if (index < 0 || index >= m_renderers.Count || m_renderers[index] != renderer)
-        {
-            return;
-        }
-
-        var last = m_renderers.Count - 1;
-        if (index != last)
-        {
-            var moved = m_renderers[last];
-            m_renderers[index] = moved;
-            moved.RegistryIndex = index;
-        }
-
-        m_renderers.RemoveAt(last);
-        renderer.RegistryIndex = -1;
-    }
+    internal void Remove(MeshRenderer renderer) => m_renderers.Remove(renderer);
 
     internal void Add(Camera camera)
     {

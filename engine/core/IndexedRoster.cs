@@ -1,11 +1,5 @@
 namespace Engine;
 
-/// <summary>Something that knows its slot in an <see cref="IndexedRoster{T}"/> (-1 when in none).</summary>
-internal interface IRosterMember
-{
-    int RosterIndex { get; set; }
-}
-
 /// <summary>An unordered list with constant-time add and remove: members keep their own index, removal swaps in the last one.</summary>
 internal sealed class IndexedRoster<T>
     where T : class, IRosterMember
@@ -13,6 +7,9 @@ internal sealed class IndexedRoster<T>
     private readonly List<T> m_items = new();
 
     public int Count => m_items.Count;
+
+    /// <summary>The members in their current (unordered) slots.</summary>
+    public IReadOnlyList<T> Items => m_items;
 
     public T this[int index] => m_items[index];
 
