@@ -160,7 +160,7 @@ internal sealed partial class ContentReader
         if (type == null)
         {
             var missing = error!.StartsWith("unknown", StringComparison.Ordinal) && !ContentTypes.IsNearEngineType(name) ? name : null;
-            throw Fail(path, $"{error}; expected {expected}", missing);
+            throw Fail(path, $"{error}; expected {expected}{(missing != null ? ContentTypes.MissingAssembliesNote() : "")}", missing);
         }
 
         if (!baseType.IsAssignableFrom(type))

@@ -16,13 +16,29 @@ public sealed partial class World
     public IReadOnlyList<string> BuildScenes => SceneSource?.BuildScenes ?? Array.Empty<string>();
 
     /// <summary>Start-up: reset hooks already ran; runs the before-first-scene hooks, loads the first build scene, then the after-first-scene hooks.</summary>
-    public void Boot(string? firstScene = null)
+    public void Boot(string? firstScene = null) => Boot(firstScene, strict: false);
+
+    /// <summary>
+    /// <see cref="Boot(string?)"/>; when <paramref name="strict"/>, a first scene that cannot be built throws its
+    /// error (a <see cref="ContentException"/> names the file, the JSON path and, for a type no loaded assembly
+    /// holds, the type) instead of leaving the world without a scene.
+    /// </summary>
+    internal void Boot(string? firstScene, bool strict)
     {
         RunStartHooks(EngineStartPhase.BeforeFirstScene);
         var scene = firstScene ?? (BuildScenes.Count > 0 ? BuildScenes[0] : null);
         if (scene != null)
         {
-            LoadSceneNow(scene);
+            var failure = LoadSceneNow(scene);
+            if (failure != null && strict)
+            {
+                if (failure is ContentException)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+                }
+
+                throw new InvalidOperationException($"Scene '{scene}' could not be loaded: {failure.Message}", failure);
+            }
         }
 
         RunStartHooks(EngineStartPhase.AfterFirstScene);
@@ -93,13 +109,15 @@ public sealed partial class World
         return pathOrName.StartsWith('#') ? null : pathOrName;
     }
 
-    private void LoadSceneNow(string pathOrName)
+    /// <summary>Builds and activates a scene; on failure logs the error and returns it (the loaded scenes stay).</summary>
+    private Exception? LoadSceneNow(string pathOrName)
     {
         var path = ResolveScenePath(pathOrName);
         if (path == null || SceneSource == null)
         {
-            Log.Error($"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list"));
-            return;
+            var message = $"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list");
+            Log.Error(message);
+            return new InvalidOperationException(message);
         }
 
         IReadOnlyList<SceneObject> roots;
@@ -110,10 +128,11 @@ public sealed partial class World
         catch (Exception e)
         {
             Log.Error($"Scene '{path}' could not be loaded: {e.Message}");
-            return;
+            return e;
         }
 
         ActivateScene(path, roots);
+        return null;
     }
 
     private void ActivateScene(string path, IReadOnlyList<SceneObject> roots)

@@ -78,6 +78,29 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void BootOfANamedScene_WithATypeNoLoadedAssemblyHolds_FailsWithFilePathAndType()
+    {
+        m_content.With("scenes/Crowd.scene.json", """
+            { "objects": [ { "name": "Keep", "components": [ { "type": "Linker" } ] }, { "name": "Crowd", "components": [ { "type": "CrowdKeeper" } ] } ] }
+            """);
+        using var host = m_content.Host();
+
+        var error = Assert.Throws<ContentException>(() => host.Boot("scenes/Crowd"));
+        Assert.Equal("scenes/Crowd.scene.json", error.File);
+        Assert.Equal("$.objects[1].components[0].type", error.JsonPath);
+        Assert.Equal("CrowdKeeper", error.MissingType);
+        Assert.Contains("unknown type 'CrowdKeeper'; expected a component type", error.Message);
+        Assert.Null(host.World.Find("Keep"));
+
+        // The default first scene stays optional: logged, and the world runs without it.
+        m_content.With("build.json", """{ "scenes": ["scenes/Crowd"] }""");
+        using var lenient = m_content.Host();
+        lenient.Boot();
+        lenient.Frame();
+        Assert.True(lenient.Log.Contains("scenes/Crowd.scene.json: $.objects[1].components[0].type: unknown type 'CrowdKeeper'", LogLevel.Error));
+    }
+
+    [Fact]
     public void LoadSceneAsync_ReportsProgress_HoldsActivation_ThenCompletes()
     {
         using var host = m_content.Host();
