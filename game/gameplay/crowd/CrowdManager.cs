@@ -193,7 +193,7 @@ public sealed class CrowdManager : Behaviour
     /// </summary>
     public void InitSkins()
     {
-        var skin = m_saveManager?.MainData.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN) as RSkinItem;
+        var skin = EquippedPawnSkin();
         if (skin == null || skin == m_lastSkin)
         {
             return;
@@ -217,6 +217,11 @@ public sealed class CrowdManager : Behaviour
             MakePool(skin.SurvivorTemplate, Team.SURVIVOR, SHARED_POOL_SIZE);
         }
     }
+
+    /// <summary>The equipped pawn skin; the game settings' default skin while the equipped one is not a pawn skin.</summary>
+    private RSkinItem? EquippedPawnSkin() =>
+        m_saveManager?.MainData.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN) as RSkinItem
+        ?? SingletonHelper.Get<GameSettings>()?.DefaultSkin;
 
     /// <summary>A newly equipped pawn skin is used for materials at once; its pools follow when play starts.</summary>
     public void OnSkinChanged(SkinCategory category, SkinItem? skin)
@@ -303,7 +308,7 @@ public sealed class CrowdManager : Behaviour
     protected override void OnStart()
     {
         App.TargetFrameRate = Dosage.TargetFPS.GetValue();
-        OnSkinChanged(SkinCategory.PAWN_SKIN, m_saveManager?.MainData.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN));
+        OnSkinChanged(SkinCategory.PAWN_SKIN, EquippedPawnSkin());
     }
 
     protected override void OnUpdate()
@@ -348,8 +353,7 @@ public sealed class CrowdManager : Behaviour
     /// <summary>Multiplies the level's coins by the escape multiplier (1 + 0.2 per escaped survivor by default), then sets VICTORY.</summary>
     private void Win()
     {
-        // There is one level purse whatever the currency.
-        m_levelManager?.MultiplyLevelCurrency(null, (Dosage.MultiplierPerCitizen.GetValue() * EscapedSurvivor) + 1f);
+        m_levelManager?.MultiplyLevelCurrency(SingletonHelper.Get<GameSettings>()?.ZombieCurrency, (Dosage.MultiplierPerCitizen.GetValue() * EscapedSurvivor) + 1f);
         m_gameManager?.SetState(QEGameState.VICTORY);
     }
 
