@@ -79,6 +79,7 @@ public sealed class ContentErrorTests : IDisposable
         { """{ "template": "templates/Good", "overrides": [ { "type": "ValueProbe", "fields": { "m_int": "x" } } ] }""", "$.overrides[0].fields.m_int", "expected an integer" },
         { """{ "name": "x", }, }""", "$", "not valid JSON at line 1" },
         { """[1, 2]""", "$", "expected a node object" },
+        { Probe("\"m_string\": \"a\\ud83d\""), "$.components[0].m_string", "invalid \\u escape (half of a surrogate pair)" },
     };
 
     [Theory]
