@@ -26,10 +26,10 @@ internal sealed class SaveDocument
 
     public int Count => m_entries.Count;
 
-    public static SaveDocument Parse(byte[] json)
+    public static SaveDocument Parse(byte[] json) => StoredJson.Read(json, 512, ParseRoot);
+
+    private static SaveDocument ParseRoot(JsonElement root)
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 512 });
-        var root = document.RootElement;
         StoredJson.CheckFormat(root, FormatName, FormatVersion);
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
         {
