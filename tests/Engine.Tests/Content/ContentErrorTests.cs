@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace Engine.Tests.Content;
 
 [Collection("Engine")]
@@ -81,6 +83,32 @@ public sealed class ContentErrorTests : IDisposable
         { """[1, 2]""", "$", "expected a node object" },
         { Probe("\"m_string\": \"a\\ud83d\""), "$.components[0].m_string", "invalid \\u escape (half of a surrogate pair)" },
     };
+
+    [Fact]
+    public void RandomEditsOfATemplate_OnlyEverRaiseContentErrors()
+    {
+        var valid = Link("\"m_linker\": { \"ref\": \"#me\" }, \"m_settings\": { \"asset\": \"settings/Good\" }").Replace("{ \"id\": \"me\",", "{ \"name\": \"Bad\", \"id\": \"me\", \"children\": [ { \"template\": \"templates/Good\" } ],");
+        var tokens = new[] { "\"", "{", "}", "[", "]", ",", ":", "\\u", "\\udc00", "-1", "1e999", "null", "true", "\"$type\"", "#", "/", "..", " " };
+        var edits = Gen.Select(Gen.Int[0, valid.Length - 1], Gen.Int[0, tokens.Length - 1], Gen.Int[0, 3], Gen.Int[1, 4]);
+        edits.Sample((at, token, cut, count) =>
+        {
+            var text = valid;
+            for (var i = 0; i < count; i++)
+            {
+                var where = (at + i * 13) % text.Length;
+                text = text[..where] + tokens[(token + i) % tokens.Length] + text[Math.Min(text.Length, where + cut)..];
+            }
+
+            m_content.With("templates/Bad.template.json", text);
+            try
+            {
+                m_content.Database().Load<SceneObject>("templates/Bad");
+            }
+            catch (ContentException)
+            {
+            }
+        }, iter: 1500, threads: 1);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
