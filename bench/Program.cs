@@ -5,11 +5,16 @@ namespace Bench;
 public static class Program
 {
     /// <summary>
-    /// "--alloc" runs the quick allocation checks; anything else goes to BenchmarkDotNet
+    /// "fuzz" feeds the readers of outside data random inputs; "--alloc" runs the quick allocation checks; anything else goes to BenchmarkDotNet
     /// (e.g. "--filter *FrameLoop*").
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "fuzz")
+        {
+            return Fuzz.FuzzRun.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "--alloc")
         {
             // Both checks run; either failing fails the command.

@@ -84,6 +84,18 @@ public static class DosageSetupCodec
     /// <summary>The value type named <paramref name="name"/> among those the format stores, or null.</summary>
     public static Type? ValueTypeNamed(string name)
     {
+        // Ranges of the plain types only: a range of ranges is no tunable's type.
+        if (name.StartsWith("Ranged<", StringComparison.Ordinal) && name.EndsWith('>'))
+        {
+            var inner = PlainValueTypeNamed(name["Ranged<".Length..^1]);
+            return inner == null ? null : typeof(Ranged<>).MakeGenericType(inner);
+        }
+
+        return PlainValueTypeNamed(name);
+    }
+
+    private static Type? PlainValueTypeNamed(string name)
+    {
         foreach (var pair in TypeHelper.typeToString)
         {
             if (pair.Value == name)
@@ -92,18 +104,7 @@ public static class DosageSetupCodec
             }
         }
 
-        if (name == "Vector4")
-        {
-            return typeof(Vector4);
-        }
-
-        if (name.StartsWith("Ranged<", StringComparison.Ordinal) && name.EndsWith('>'))
-        {
-            var inner = ValueTypeNamed(name["Ranged<".Length..^1]);
-            return inner == null ? null : typeof(Ranged<>).MakeGenericType(inner);
-        }
-
-        return null;
+        return name == "Vector4" ? typeof(Vector4) : null;
     }
 
     private static void WriteRecord(BinaryWriter writer, SerializedDosedValueSnapshot record)
