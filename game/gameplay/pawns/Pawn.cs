@@ -333,9 +333,10 @@ public sealed partial class Pawn : Behaviour
         rolePawn.UpdateTeamInternal(team, isInitialSetup);
         if (rolePawn != this)
         {
+            // Already out of the crowd: a hand-over to a clone is a conversion, not a kill.
             m_team = team;
             SceneObject.Layer = LayerFor(team);
-            Unspawn();
+            ReturnToPool();
         }
 
         return rolePawn;
@@ -459,6 +460,11 @@ public sealed partial class Pawn : Behaviour
             CrowdManager.Instance?.RemovePawnInTeam(this);
         }
 
+        ReturnToPool();
+    }
+
+    private void ReturnToPool()
+    {
         if (Transform.Parent == null && OriginalTemplate != null)
         {
             MasterPool.ReturnObject(OriginalTemplate, this, disableObject: true);
