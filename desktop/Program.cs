@@ -147,6 +147,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "pawns")
+        {
+            PawnsFixture.Build(host);
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {
