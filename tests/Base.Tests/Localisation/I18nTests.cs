@@ -39,6 +39,26 @@ public sealed class I18nTests : IDisposable
         Assert.Equal(new[] { "key", "english", "french" }, I18n.SupportedLanguages);
     }
 
+    [Theory]
+    [InlineData("French", "french", "Salut !")]
+    [InlineData("FRENCH", "french", "Salut !")]
+    [InlineData("English", "english", "Hi again")]
+    public void TheLanguageArgument_MatchesTheHeaderWhateverItsCase_AndIsKeptLowerCase(string lang, string current, string expected)
+    {
+        UseTable(Table);
+
+        I18n.LoadLanguage(lang, true);
+
+        Assert.Equal((current, expected), (I18n.CurrentLang, I18n.GetString("hello")));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.French, "french")]
+    [InlineData(SystemLanguage.ChineseSimplified, "chinesesimplified")]
+    [InlineData(SystemLanguage.SerboCroatian, "serbocroatian")]
+    public void LanguageToString_IsTheEngineLanguageNameLowerCased(SystemLanguage language, string expected) =>
+        Assert.Equal(expected, I18n.LanguageToString(language));
+
     [Fact]
     public void CommentsAreSkipped_LaterDuplicatesWin_EscapedNewlinesBreakLines()
     {
