@@ -226,6 +226,21 @@ public sealed class I18nTests : IDisposable
         Assert.Empty(m_host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData("english")]
+    [InlineData("french")]
+    public void EveryAuthoredItem_HasItsNameInTheAuthoredTable(string lang)
+    {
+        m_host.World.RunStartHooks(EngineStartPhase.BeforeFirstScene);
+        I18n.LoadLanguage(lang, true);
+        var items = Assets.LoadAll<GItem>("settings");
+
+        Assert.True(items.Count >= 30, $"only {items.Count} items found under settings/");
+        var missing = items.Select(static i => i.Name).Where(static n => I18n.GetString("item_name_" + n) is var text && (text.Length == 0 || text.StartsWith('{'))).ToArray();
+        Assert.Empty(missing);
+        Assert.Empty(m_host.Log.Warnings);
+    }
+
     internal static void UseTable(string text)
     {
         var settings = new QuenLibSettings { TranslationFile = new TextAsset(text) { Name = "test-table" } };
