@@ -18,6 +18,7 @@ public sealed class UniformPropertyThemeHandler : ThemeHandler
     internal ThemeProperty m_propertyValue = new();
 
     private int m_propertyId;
+    private bool m_isEnvironmentField;
 
     protected internal override void OnThemeUpdate(Theme theme)
     {
@@ -37,18 +38,18 @@ public sealed class UniformPropertyThemeHandler : ThemeHandler
                 return;
         }
 
-        var name = ShaderPropertyIds.NameOf(m_propertyId);
-        if (IsEnvironmentMember(name))
+        if (m_isEnvironmentField)
         {
-            NamedMembers.TrySet(RenderSettings.Environment, name, value, Name);
+            NamedMembers.TrySet(RenderSettings.Environment, m_propertyName, value, Name);
         }
     }
 
     protected override void OnCreated()
     {
         m_propertyId = ShaderPropertyIds.ToId(m_propertyName);
+        m_isEnvironmentField = IsEnvironmentMember(m_propertyName);
     }
 
-    private static bool IsEnvironmentMember(string name) =>
-        name.Length > 0 && typeof(EnvironmentSettings).GetMember(name, MemberTypes.Field | MemberTypes.Property, BindingFlags.Public | BindingFlags.Instance).Length > 0;
+    private static bool IsEnvironmentMember(string? name) =>
+        !string.IsNullOrEmpty(name) && typeof(EnvironmentSettings).GetMember(name, MemberTypes.Field | MemberTypes.Property, BindingFlags.Public | BindingFlags.Instance).Length > 0;
 }

@@ -69,10 +69,13 @@ public sealed class ObjectReferenceTests : IDisposable
         Assert.Equal(crate.AssetId, reference.guid);
         Assert.Same(crate, reference.target);
 
-        var scene = new SceneObject("Spawned");
-        ObjectReference toSpawned = scene;
+        // The cached object is gone: the storage is asked again, and it has no such id.
+        EngineObject.DestroyImmediate(crate);
+        Assert.Null(reference.target);
+        Assert.Equal(crate.AssetId, reference.guid);
+
+        ObjectReference toSpawned = new SceneObject("Spawned");
         Assert.Null(toSpawned.guid);
-        EngineObject.DestroyImmediate(scene);
         Assert.Null(toSpawned.target);
     }
 
