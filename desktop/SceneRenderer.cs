@@ -208,8 +208,8 @@ public sealed class SceneRenderer : IDisposable
         m_shader.SetCamera(camera, viewProjection, rendering);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // A mirrored projection turns the winding around.
-        Rlgl.SetCullFace(camera.MirroredProjection ? 0 : 1);
+        // The renderer's inverted-culling switch, or a mirrored default projection, turns the winding around.
+        Rlgl.SetCullFace(camera.InvertsCulling ? 0 : 1);
         DrawPass(OpaqueLit);
         DrawPass(OpaqueUnlit);
         if (m_effects.HasStrips(camera))

@@ -28,6 +28,9 @@ public sealed class RenderingSystem : WorldSystem
 
     public EnvironmentSettings Environment { get; set; } = new();
 
+    /// <summary>Front and back faces swapped for every camera (<see cref="RenderSettings.InvertCulling"/>).</summary>
+    public bool InvertCulling { get; set; }
+
     /// <summary>The light used as the sun: the environment's own, else the first live directional light.</summary>
     public Light? FindSun()
     {
@@ -104,6 +107,7 @@ public sealed class RenderingSystem : WorldSystem
 
     internal void RequestRender(Camera camera)
     {
+        camera.KeepCullingForRender(InvertCulling);
         if (!camera.RenderRequested)
         {
             camera.RenderRequested = true;
