@@ -56,7 +56,7 @@ public class AnimatorBenchmark
         return t;
     }
 
-    private static AnimatorController Controller()
+    internal static AnimatorController Controller()
     {
         var c = new AnimatorController { Name = "bench" };
         c.AddParameter("IsWaiting", AnimatorParameterType.Bool);

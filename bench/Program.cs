@@ -5,11 +5,17 @@ namespace Bench;
 public static class Program
 {
     /// <summary>
-    /// "--alloc" runs the quick allocation checks; anything else goes to BenchmarkDotNet
+    /// "clone" measures instantiation and instanced clip playing; "--alloc" runs the quick allocation checks;
+    /// anything else goes to BenchmarkDotNet
     /// (e.g. "--filter *FrameLoop*").
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "clone")
+        {
+            return CloneBench.Run();
+        }
+
         if (args.Length > 0 && args[0] == "--alloc")
         {
             // Both checks run; either failing fails the command.
