@@ -15,10 +15,18 @@ internal static class AnimationBench
 
     public static int Run()
     {
-        var bare = Measure(Setup.None);
-        var animator = Measure(Setup.Animator);
-        var player = Measure(Setup.Player);
-        var both = Measure(Setup.Both);
+        // Three passes over the four setups, best of each: the setups see the same machine load.
+        var best = new (double Ms, double Bytes)[4];
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var setup = 0; setup < best.Length; setup++)
+            {
+                var m = Measure((Setup)setup);
+                best[setup] = pass == 0 || m.Ms < best[setup].Ms ? (m.Ms, Math.Max(m.Bytes, best[setup].Bytes)) : best[setup];
+            }
+        }
+
+        var (bare, animator, player, both) = (best[0], best[1], best[2], best[3]);
         double PerRig((double Ms, double Bytes) m) => (m.Ms - bare.Ms) * 1000.0 / Rigs;
         CloneBench.Print($"animation: {Rigs} rigs, frame {bare.Ms:F3} ms without animation");
         CloneBench.Print($"  animator + rig                  {animator.Ms,8:F3} ms/frame  {PerRig(animator),6:F3} us/rig  {animator.Bytes,6:F0} B/frame");

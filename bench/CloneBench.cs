@@ -29,6 +29,7 @@ internal static class CloneBench
         Print($"  reflection copy                 {reflection.Micros,8:F2} us  {reflection.Bytes,8:F0} B/clone  = {reflection.Micros / bare.Micros:F1}x bare");
         Print($"  plan copy                       {planned.Micros,8:F2} us  {planned.Bytes,8:F0} B/clone  = {planned.Micros / bare.Micros:F1}x bare, {reflection.Micros / planned.Micros:F1}x faster than reflection");
 
+        Split(host, template);
         var instantiated = Measure(() => EngineObject.DestroyImmediate(host.World.Instantiate(template)), Clones / 4);
         Print($"  instantiate + activate + destroy {instantiated.Micros,7:F2} us  {instantiated.Bytes,8:F0} B/clone");
 
@@ -46,6 +47,49 @@ internal static class CloneBench
         Print($"  pool warm of 500                {watch.Elapsed.TotalMilliseconds,8:F1} ms  {warmBytes / 500.0,8:F0} B/clone");
         Print($"clone: plan/bare = {planned.Micros / bare.Micros:F2}, reflection/plan = {reflection.Micros / planned.Micros:F1}, warm500 = {watch.Elapsed.TotalMilliseconds:F0} ms");
         return AnimationBench.Run();
+    }
+
+    /// <summary>Where the life of a pooled clone goes: first activation, switching off and on, destroying.</summary>
+    private static void Split(HeadlessHost host, SceneObject template)
+    {
+        var list = new List<SceneObject>();
+        var best = (A: double.MaxValue, B: double.MaxValue, C: double.MaxValue, D: double.MaxValue);
+        for (var r = 0; r < 5; r++)
+        {
+            list.Clear();
+            var w = Stopwatch.StartNew();
+            for (var i = 0; i < 500; i++)
+            {
+                list.Add(host.World.Instantiate(template));
+            }
+
+            var a = w.Elapsed.TotalMilliseconds;
+            w.Restart();
+            foreach (var o in list)
+            {
+                o.SetActive(false);
+            }
+
+            var b = w.Elapsed.TotalMilliseconds;
+            w.Restart();
+            foreach (var o in list)
+            {
+                o.SetActive(true);
+            }
+
+            var c = w.Elapsed.TotalMilliseconds;
+            w.Restart();
+            foreach (var o in list)
+            {
+                EngineObject.DestroyImmediate(o);
+            }
+
+            var d = w.Elapsed.TotalMilliseconds;
+            best = (Math.Min(best.A, a), Math.Min(best.B, b), Math.Min(best.C, c), Math.Min(best.D, d));
+        }
+
+        // Milliseconds for 500 are microseconds per clone times 500 / 1000.
+        Print($"  500 live clones, per clone: instantiate {best.A * 2:F1} us, deactivate {best.B * 2:F1} us, reactivate {best.C * 2:F1} us, destroy {best.D * 2:F1} us");
     }
 
     internal static void Print(string line) => Console.Out.WriteLine(line);

@@ -253,7 +253,7 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         // Products of unit quaternions: no renormalising needed.
         if (bone != null && !bone.IsDestroyed)
         {
-            bone.SetLocal(bone.LocalPosition, rest * rotation, bone.LocalScale);
+            bone.SetLocalRotationUnit(rest * rotation);
         }
     }
 
