@@ -196,6 +196,24 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Same(copy, copy.Rig!.Player);
     }
 
+    [Fact]
+    public void PawnClipTable_HoldsEveryClipNumber_LoopingWhereThePawnsHoldThem()
+    {
+        var table = new ContentDatabase(Path.Combine(AppContext.BaseDirectory, "content")).Load<ClipTable>("animation/PawnClips");
+
+        for (var id = 0; id <= 14; id++)
+        {
+            Assert.True(table.Find(id) != null, $"clip {id}");
+        }
+
+        Assert.Empty(m_host.Log.Errors);
+        // Run, idle, climbing, falling, sleeping and eating hold; jumps and getting up end.
+        Assert.All(new[] { 0, 1, 2, 4, 5, 6, 9, 12, 14 }, id => Assert.True(table.Find(id)!.Loop));
+        Assert.All(new[] { 3, 7, 11, 13 }, id => Assert.False(table.Find(id)!.Loop));
+        Assert.True(table.Find(0)!.Zombie);
+        Assert.Equal(RigClip.Run, table.Find(1)!.Pose);
+    }
+
     private static Vector3 Down(Transform limb) => limb.TransformDirection(-Vector3.UnitY);
 
     private ClipPlayer Build(out HumanoidRig rig, out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts)

@@ -21,6 +21,7 @@ public sealed class ClonePlanTests : IDisposable
     [InlineData("records")]
     [InlineData("events")]
     [InlineData("tree")]
+    [InlineData("engine components")]
     public void PlanCopy_MatchesTheReflectionCopy(string kind)
     {
         var template = Template(kind);
@@ -229,6 +230,29 @@ public sealed class ClonePlanTests : IDisposable
                 e.fired.bindings.Add(new EventBinding { target = m_outside.Transform, method = "Nothing", arg = 3 });
                 e.counted.bindings.Add(new EventBinding { target = e, method = nameof(EventFields.Ping), arg = "text" });
                 e.fired.AddListener(() => { });
+                break;
+            }
+
+            case "engine components":
+            {
+                var rigidbody = (Rigidbody)root.AddComponent(typeof(Rigidbody));
+                rigidbody.Mass = 60f;
+                rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
+                var capsule = (CapsuleCollider)root.AddComponent(typeof(CapsuleCollider));
+                capsule.Radius = 0.22f;
+                capsule.IsTrigger = true;
+                var animator = (Animator)root.AddComponent(typeof(Animator));
+                animator.controller = new AnimatorController { Name = "controller" };
+                var rig = (HumanoidRig)root.AddComponent(typeof(HumanoidRig));
+                rig.animator = animator;
+                rig.body = body.Transform;
+                rig.head = head.Transform;
+                var player = (ClipPlayer)root.AddComponent(typeof(ClipPlayer));
+                player.clips = new ClipTable { Name = "clips" };
+                player.rig = rig;
+                ((Rigidbody)body.AddComponent(typeof(Rigidbody))).Mass = 5f;
+                ((CharacterJoint)body.AddComponent(typeof(CharacterJoint))).ConnectedBody = rigidbody;
+                ((MeshRenderer)head.AddComponent(typeof(MeshRenderer))).SharedMaterials = new[] { new Material { Name = "skin" } };
                 break;
             }
 
