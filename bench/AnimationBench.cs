@@ -83,16 +83,8 @@ internal static class AnimationBench
                 root.AddComponent<AnimatorBenchmark.Driver>().period = 20 + i % 40;
             }
 
-            var rig = root.AddComponent<HumanoidRig>();
+            var rig = AnimatorBenchmark.AddRig(root, animator);
             rig.Enabled = setup != Setup.None;
-            rig.animator = animator;
-            rig.body = Part("Body", root.Transform, new Vector3(0f, 1f, 0f));
-            rig.head = Part("Head", rig.body, new Vector3(0f, 0.6f, 0f));
-            rig.leftArm = Part("ArmL", rig.body, new Vector3(-0.3f, 0.4f, 0f));
-            rig.rightArm = Part("ArmR", rig.body, new Vector3(0.3f, 0.4f, 0f));
-            rig.leftLeg = Part("LegL", root.Transform, new Vector3(-0.15f, 0.6f, 0f));
-            rig.rightLeg = Part("LegR", root.Transform, new Vector3(0.15f, 0.6f, 0f));
-            rig.CaptureRestPose();
             if (setup is Setup.Player or Setup.Both)
             {
                 var player = root.AddComponent<ClipPlayer>();
@@ -102,14 +94,6 @@ internal static class AnimationBench
                 root.AddComponent<ClipSwitcher>().period = 20 + i % 40;
             }
         }
-    }
-
-    private static Transform Part(string name, Transform parent, Vector3 position)
-    {
-        var t = new SceneObject(name).Transform;
-        t.SetParent(parent, worldPositionStays: false);
-        t.LocalPosition = position;
-        return t;
     }
 
     /// <summary>Switches between the run and idle clips as the animator's driver switches states.</summary>

@@ -129,16 +129,16 @@ public sealed class ClipPlayerTests : IDisposable
         player.Play(Idle);
 
         m_host.Seconds(0.3f);
-        Assert.True(Down(parts.RightArm).Y < -0.9f, "the player's idle arms hang down");
+        Assert.True(RigFixture.Down(parts.RightArm).Y < -0.9f, "the player's idle arms hang down");
 
         player.Enabled = false;
         m_host.Seconds(0.3f);
         Assert.Null(rig.Player);
-        Assert.True(Down(parts.RightArm).Y > 0.8f, "the animator's cheering arms are up");
+        Assert.True(RigFixture.Down(parts.RightArm).Y > 0.8f, "the animator's cheering arms are up");
 
         player.Enabled = true;
         m_host.Seconds(0.3f);
-        Assert.True(Down(parts.RightArm).Y < -0.9f);
+        Assert.True(RigFixture.Down(parts.RightArm).Y < -0.9f);
     }
 
     [Fact]
@@ -214,32 +214,10 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(RigClip.Run, table.Find(1)!.Pose);
     }
 
-    private static Vector3 Down(Transform limb) => limb.TransformDirection(-Vector3.UnitY);
-
     private ClipPlayer Build(out HumanoidRig rig, out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts)
     {
-        var root = new SceneObject("survivor");
-        Transform Part(string name, Transform parent, Vector3 position)
-        {
-            var t = new SceneObject(name).Transform;
-            t.SetParent(parent, worldPositionStays: false);
-            t.LocalPosition = position;
-            return t;
-        }
-
-        var body = Part("Body", root.Transform, new Vector3(0f, 1f, 0f));
-        parts = (body, Part("Head", body, new Vector3(0f, 0.6f, 0f)),
-            Part("ArmL", body, new Vector3(-0.3f, 0.4f, 0f)), Part("ArmR", body, new Vector3(0.3f, 0.4f, 0f)),
-            Part("LegL", root.Transform, new Vector3(-0.15f, 0.6f, 0f)), Part("LegR", root.Transform, new Vector3(0.15f, 0.6f, 0f)));
-        rig = root.AddComponent<HumanoidRig>();
-        rig.body = parts.Body;
-        rig.head = parts.Head;
-        rig.leftArm = parts.LeftArm;
-        rig.rightArm = parts.RightArm;
-        rig.leftLeg = parts.LeftLeg;
-        rig.rightLeg = parts.RightLeg;
-        rig.CaptureRestPose();
-        var player = root.AddComponent<ClipPlayer>();
+        rig = RigFixture.Build(out parts);
+        var player = rig.SceneObject.AddComponent<ClipPlayer>();
         player.clips = m_table;
         return player;
     }
