@@ -141,6 +141,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "materials")
+        {
+            MaterialsFixture.Build(host.World);
+            return;
+        }
+
         if (options.Fixture == "shop")
         {
             ShopFixture.Build(host);
