@@ -5,8 +5,8 @@ namespace Bench;
 public static class Program
 {
     /// <summary>
-    /// "--alloc" runs the quick allocation checks; anything else goes to BenchmarkDotNet
-    /// (e.g. "--filter *FrameLoop*").
+    /// "--alloc" runs the quick allocation checks; "draw" the window's drawing bench (needs a display);
+    /// anything else goes to BenchmarkDotNet (e.g. "--filter *FrameLoop*").
     /// </summary>
     public static int Main(string[] args)
     {
@@ -14,6 +14,11 @@ public static class Program
         {
             // Both checks run; either failing fails the command.
             return AllocationCheck.Run() | PhysicsAllocationCheck.Run();
+        }
+
+        if (args.Length > 0 && args[0] == "draw")
+        {
+            return DrawBenchLauncher.Run();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -21,6 +21,7 @@ public sealed class DesktopOptions
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
           --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
+          --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
         """;
 
@@ -40,6 +41,9 @@ public sealed class DesktopOptions
     public bool Development { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
+    public string? Bench { get; private set; }
 
     /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "materials": material effects), or null.</summary>
     public string? Fixture { get; private set; }
@@ -116,6 +120,15 @@ public sealed class DesktopOptions
                     }
 
                     break;
+                case "--bench":
+                    options.Bench = Value();
+                    if (options.Bench != "draw")
+                    {
+                        error = "--bench needs a bench name: draw";
+                        return null;
+                    }
+
+                    break;
                 case "--help" or "-h":
                     options.Help = true;
                     break;
@@ -123,6 +136,12 @@ public sealed class DesktopOptions
                     error = $"unknown option '{arg}'";
                     return null;
             }
+        }
+
+        if (options.Bench != null && (options.Headless || options.ScreenshotPath != null))
+        {
+            error = "--bench needs a window of its own; it cannot be combined with --headless or --screenshot";
+            return null;
         }
 
         if (options.Headless && options.ScreenshotPath != null)
