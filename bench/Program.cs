@@ -27,5 +27,7 @@ public static class Program
         ["fuzz"] = Fuzz.FuzzRun.Run,
         // Instantiation through the clone plan and instanced clip playing.
         ["clone"] = _ => CloneBench.Run(),
+        // The window's drawing bench, run by the desktop program (needs a display).
+        ["draw"] = _ => DrawBenchLauncher.Run(),
     };
 }

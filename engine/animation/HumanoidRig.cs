@@ -7,7 +7,8 @@ namespace Engine;
 /// plays (cross-fades blend two poses), or from <see cref="clip"/> with its own clock when it has no
 /// animator. Bone rotations are set relative to their rest rotations, taken when the rig is created; the
 /// body is also offset (bob, lying down). Posed once per frame after the animators; nothing is allocated.
-/// While an enabled <see cref="ClipPlayer"/> drives it, the rig leaves the bones to the player.
+/// While an enabled <see cref="ClipPlayer"/> drives it, the rig leaves the bones to the player. While enabled,
+/// the renderers under the rig are drawn as one entry (<see cref="RendererGroup"/>).
 /// </summary>
 public sealed class HumanoidRig : Behaviour, IRosterMember
 {
@@ -89,6 +90,9 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     [NonSerialized]
     private bool m_lastNextZombie;
 
+    [NonSerialized]
+    private RendererGroup? m_drawGroup;
+
     int IRosterMember.RosterIndex { get; set; } = -1;
 
     /// <summary>The pose applied last.</summary>
@@ -159,9 +163,27 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         CaptureRestPose();
     }
 
-    protected override void OnEnable() => SceneObject.World?.GetSystem<AnimatorSystem>().Add(this);
+    protected override void OnEnable()
+    {
+        var world = SceneObject.World;
+        if (world == null)
+        {
+            return;
+        }
 
-    protected override void OnDisable() => SceneObject.World?.FindSystem<AnimatorSystem>()?.Remove(this);
+        world.GetSystem<AnimatorSystem>().Add(this);
+        world.GetSystem<RenderingSystem>().AddGroup(m_drawGroup ??= new RendererGroup(SceneObject));
+    }
+
+    protected override void OnDisable()
+    {
+        var world = SceneObject.World;
+        world?.FindSystem<AnimatorSystem>()?.Remove(this);
+        if (m_drawGroup != null)
+        {
+            world?.FindSystem<RenderingSystem>()?.RemoveGroup(m_drawGroup);
+        }
+    }
 
     /// <summary>Sets the bones to a baked pose (rotations relative to the rest pose).</summary>
     internal void ApplyBaked(in BakedPose pose)

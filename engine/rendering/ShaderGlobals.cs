@@ -1,10 +1,13 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
-/// Global shader values of the current world (floats, colours, textures), by property id
-/// (<see cref="PropertyToId"/> turns a name into an id that lasts for the process). Hosts feed them to every
-/// material's shader; unset values read 0, transparent black and none. <see cref="Revision"/> changes with
-/// every change, so a host can tell when to upload again.
+/// Global shader values of the current world (floats, vectors, colours, textures), by property id
+/// (<see cref="PropertyToId"/> turns a name into an id that lasts for the process). The host's shaders read them
+/// where neither the material nor the renderer's property block sets the property; unset values read 0
+/// (colours transparent black, textures none). <see cref="Revision"/> changes with every change, so a host can
+/// tell when to upload again.
 /// </summary>
 public static class ShaderGlobals
 {
@@ -56,6 +59,25 @@ public static class ShaderGlobals
         World.Current?.FindSystem<GlobalValues>() is { } values && values.Floats.TryGetValue(id, out var value) ? value : 0f;
 
     public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToId(name));
+
+    public static void SetGlobalInt(string name, int value) => SetGlobalFloat(PropertyToId(name), value);
+
+    public static void SetGlobalVector(int id, Vector4 value)
+    {
+        var values = World.Require().GetSystem<GlobalValues>();
+        if (!values.Vectors.TryGetValue(id, out var old) || old != value)
+        {
+            values.Vectors[id] = value;
+            values.Revision++;
+        }
+    }
+
+    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToId(name), value);
+
+    public static Vector4 GetGlobalVector(int id) =>
+        World.Current?.FindSystem<GlobalValues>() is { } values && values.Vectors.TryGetValue(id, out var value) ? value : Vector4.Zero;
+
+    public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToId(name));
 
     public static void SetGlobalColor(int id, Color value)
     {
@@ -109,9 +131,42 @@ public static class ShaderGlobals
     /// <summary>The current world's global textures by id (empty without a world); read, do not keep.</summary>
     public static IReadOnlyDictionary<int, Texture> Textures => World.Current?.FindSystem<GlobalValues>()?.Textures ?? s_noTextures;
 
+    /// <summary>
+    /// A world's global vector, colour or float (a float reads as (x, 0, 0, 0)) for the draw data; false when
+    /// none was set.
+    /// </summary>
+    public static bool TryGetGlobal(World world, int id, out Vector4 value)
+    {
+        value = default;
+        if (world.FindSystem<GlobalValues>() is not { } values)
+        {
+            return false;
+        }
+
+        if (values.Vectors.TryGetValue(id, out value))
+        {
+            return true;
+        }
+
+        if (values.Colors.TryGetValue(id, out var color))
+        {
+            value = new Vector4(color.r, color.g, color.b, color.a);
+            return true;
+        }
+
+        if (values.Floats.TryGetValue(id, out var f))
+        {
+            value = new Vector4(f, 0f, 0f, 0f);
+            return true;
+        }
+
+        return false;
+    }
+
     private sealed class GlobalValues : WorldSystem
     {
         public readonly Dictionary<int, float> Floats = new();
+        public readonly Dictionary<int, Vector4> Vectors = new();
         public readonly Dictionary<int, Color> Colors = new();
         public readonly Dictionary<int, Texture> Textures = new();
         public int Revision;
