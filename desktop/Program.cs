@@ -49,6 +49,11 @@ public static class Program
             return 3;
         }
 
+        if (options.Bench == "draw")
+        {
+            return DrawBench.Run(options);
+        }
+
         var dataDir = options.ResolveDataDir();
         using var logs = LogFiles.Start(dataDir);
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => App.RaiseProcessExit();
@@ -138,6 +143,12 @@ public static class Program
         if (options.Fixture == "motion")
         {
             MotionFixture.Build(host.World);
+            return;
+        }
+
+        if (options.Fixture == "materials")
+        {
+            MaterialsFixture.Build(host.World);
             return;
         }
 

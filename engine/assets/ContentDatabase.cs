@@ -147,7 +147,10 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
         return TryLoad<T>(normalized);
     }
 
-    /// <summary>Every asset of type <typeparamref name="T"/> under <paramref name="folder"/> (and its sub-folders), by path.</summary>
+    /// <summary>
+    /// Every asset of type <typeparamref name="T"/> under <paramref name="folder"/> (and its sub-folders), by path.
+    /// An asset whose own type no loaded assembly holds cannot be one here and is passed over; any other error throws.
+    /// </summary>
     public List<T> LoadAll<T>(string folder)
         where T : class
     {
@@ -173,7 +176,16 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
                 continue;
             }
 
-            var loaded = LoadFile(file, kind, path);
+            EngineObject loaded;
+            try
+            {
+                loaded = LoadFile(file, kind, path);
+            }
+            catch (ContentException e) when (e.MissingType != null && e.File == file && e.JsonPath == "$.type")
+            {
+                continue;
+            }
+
             if (loaded is T match)
             {
                 results.Add(match);
