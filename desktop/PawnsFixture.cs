@@ -6,8 +6,9 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// The game scene with a crowd standing in the street (not part of the game), for checking the pawns in the
-/// window: a row of survivors on the pavement, zombies across the road, a stuck survivor between them and a
-/// mini-boss at the back, all taken from the crowd's pools and set up as the spawn houses do. The lobby's
+/// window: a row of survivors on the pavement, zombies across the road, a stuck survivor between them, a
+/// mini-boss at the back and a zombie half dissolved ("_Dissolve" through its renderers' property blocks), all
+/// taken from the crowd's pools and set up as the spawn houses do. The lobby's
 /// title view is hidden so nothing covers them. The street is only drawn, so a ground collider holds them up.
 /// </summary>
 internal static class PawnsFixture
@@ -40,15 +41,16 @@ internal static class PawnsFixture
 
         Place(crowd, Team.STUCK_SURVIVOR, new Vector3(-1.4f, 0.1f, 1.2f), 180f, 0);
         Place(crowd, Team.ZOMBIE, new Vector3(1.2f, 0.1f, 7f), 190f, 1);
+        Place(crowd, Team.ZOMBIE, new Vector3(-2f, 0.1f, 4.5f), 160f, 0)?.SetDissolve(0.55f);
         UiViews.Find("Screens", "Title")?.Hide(instant: true);
     }
 
-    private static void Place(CrowdManager crowd, Team team, Vector3 position, float facing, int sizeIndex)
+    private static Pawn? Place(CrowdManager crowd, Team team, Vector3 position, float facing, int sizeIndex)
     {
         var template = crowd.GetTemplateForTeam(team);
         if (template == null)
         {
-            return;
+            return null;
         }
 
         var pawn = MasterPool.RetrieveObject<Pawn>(template);
@@ -57,6 +59,7 @@ internal static class PawnsFixture
         pawn.SceneObject.SetActive(true);
         pawn.SetupPawn(team, null, sizeIndex);
         pawn.CharacterTransform!.LocalRotation = MathX.Euler(0f, facing, 0f);
-        pawn.PlayInstancedClip(team == Team.SURVIVOR ? Pawn.SURVIVOR_IDLE_ANIM_ID : team == Team.ZOMBIE ? Pawn.ZOMBIE_IDLE_ANIM_ID : Pawn.SURVIVOR_IDLE_ANIM_ID);
+        pawn.AnimInstancing?.Play(team == Team.ZOMBIE ? Pawn.ZOMBIE_IDLE_ANIM_ID : Pawn.SURVIVOR_IDLE_ANIM_ID, Rand.Value);
+        return pawn;
     }
 }

@@ -64,7 +64,8 @@ public sealed partial class Pawn
             clone.ApplyInstancingMode(m_instancingMode);
             if (clone.m_isClimbing && clone.m_animInstancing != null)
             {
-                clone.PlayInstancedClip(CLIMB_LADDER_ANIM_ID);
+                clone.m_animInstancing.Play(CLIMB_LADDER_ANIM_ID);
+                clone.m_animInstancing.Frame = m_animInstancing?.Frame ?? 0f;
             }
         }
 

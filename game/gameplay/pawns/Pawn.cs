@@ -11,7 +11,7 @@ using QuenLib;
 /// from its authored team; every disabling puts the skeleton back in the template's pose and clears what the
 /// spawners set. Pooled pawns are set up by <see cref="SetupPawn"/> or <see cref="UpdateTeam"/>.</para>
 /// <para>The model is one rig posed either by the cheap clip player (<see cref="m_animInstancing"/>, modes AUTO and
-/// FORCE_ON) or by the animator through the full rig (<see cref="m_meshRenderer"/>, FORCE_OFF).</para>
+/// FORCE_ON) or by the animator through the rig (<see cref="m_meshRenderer"/>, FORCE_OFF).</para>
 /// </summary>
 public sealed partial class Pawn : Behaviour
 {
@@ -75,9 +75,9 @@ public sealed partial class Pawn : Behaviour
     [Authored]
     private HumanoidRig? m_meshRenderer = null;
 
-    /// <summary>The cheap path: the clip player (on in AUTO and FORCE_ON).</summary>
+    /// <summary>The cheap path: the clip player of the same rig (on in AUTO and FORCE_ON).</summary>
     [Authored]
-    private HumanoidRig? m_animInstancing = null;
+    private ClipPlayer? m_animInstancing = null;
 
     /// <summary>Root of the ragdoll; its object is active only while the pawn is a ragdoll.</summary>
     [Authored]
@@ -169,8 +169,9 @@ public sealed partial class Pawn : Behaviour
     private float m_lastEffectDuration;
     private Tween m_climbTween;
 #pragma warning restore CS0414, CS0169
-    private PawnPropertyBlock m_propertyBlock = PawnPropertyBlock.Empty;
-    private int m_instancedClip = -1;
+    private readonly MaterialPropertyBlock m_propertyBlock = new();
+    private Engine.MeshRenderer[] m_renderers = Array.Empty<Engine.MeshRenderer>();
+    private float m_dissolve = 1f;
 
     public Team Team
     {
@@ -180,7 +181,10 @@ public sealed partial class Pawn : Behaviour
 
     public HumanoidRig? MeshRenderer => m_meshRenderer;
 
-    public HumanoidRig? AnimInstancing => m_animInstancing;
+    public ClipPlayer? AnimInstancing => m_animInstancing;
+
+    /// <summary>The animator poses the rig (FORCE_OFF); otherwise the clip player does.</summary>
+    public bool UsesFullRig => m_animInstancing == null || !m_animInstancing.Enabled;
 
     public Transform? SkeletonRoot => m_skeletonRoot;
 
@@ -266,7 +270,7 @@ public sealed partial class Pawn : Behaviour
     public Bounds VisibilityBounds => m_bounds;
 
     /// <summary>The "_Dissolve" value this pawn's renderers draw with (1 whole, 0 gone).</summary>
-    public float Dissolve => m_propertyBlock.Dissolve;
+    public float Dissolve => m_dissolve;
 
     /// <summary>
     /// Takes a pawn from its pool's side onto a route: first waypoint, optional mini-boss size (scale, life,
@@ -352,15 +356,27 @@ public sealed partial class Pawn : Behaviour
                 renderer.SharedMaterial = material;
             }
         }
-
-        m_propertyBlock.Reapply();
     }
 
     /// <summary>The material the first skin part wears.</summary>
     public Material? SkinMaterial => m_skinRenderers.Length > 0 ? m_skinRenderers[0]?.SharedMaterial : null;
 
-    /// <summary>Sets "_Dissolve" on this pawn's renderers only (1 whole, 0 gone).</summary>
-    public void SetDissolve(float value) => m_propertyBlock.SetDissolve(value);
+    /// <summary>Sets "_Dissolve" on this pawn's renderers only, through their property blocks (1 whole, 0 gone).</summary>
+    public void SetDissolve(float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (value == m_dissolve)
+        {
+            return;
+        }
+
+        m_dissolve = value;
+        m_propertyBlock.SetFloat(ShaderProperties.Dissolve, value);
+        foreach (var renderer in m_renderers)
+        {
+            renderer.SetPropertyBlock(m_propertyBlock);
+        }
+    }
 
     /// <summary>
     /// Puts the pawn on a route: last and target waypoint, its own target point in the waypoint's circle and,
@@ -509,7 +525,7 @@ public sealed partial class Pawn : Behaviour
     protected override void OnCreated()
     {
         m_body = GetComponent<Rigidbody>();
-        m_propertyBlock = new PawnPropertyBlock(GetComponentsInChildren<Engine.MeshRenderer>(includeInactive: true));
+        m_renderers = GetComponentsInChildren<Engine.MeshRenderer>(includeInactive: true);
         m_helpFXCounter = Rand.Range(1f, 4f);
         m_canDespawn = Rand.Value < Dosage.DeadBodyDespawnChance.GetValue();
         m_canDespawnOutOfCamera = Rand.Value < Dosage.DeadBodyDespawnChanceOutOfCamera.GetValue();
@@ -576,7 +592,7 @@ public sealed partial class Pawn : Behaviour
         m_lastEffectDuration = 0f;
         m_updatedPhysicsThisFrame = false;
         m_balloonLimbIndex = -1;
-        m_propertyBlock.SetDissolve(1f);
+        ClearDissolve();
 
         // Whatever state the pawn was pooled in (dead, falling, asleep with its colliders off, a zombie without
         // its range trigger), it comes back alive: leaving the ragdoll alone would keep those parts off.
@@ -773,49 +789,35 @@ public sealed partial class Pawn : Behaviour
     private void ApplyInstancingMode(InstancingMode mode)
     {
         m_instancingMode = mode;
-        if (m_meshRenderer != null)
-        {
-            m_meshRenderer.Enabled = mode == InstancingMode.FORCE_OFF;
-        }
-
+        // The rig stays on either way: it is the model's one draw entry, and it leaves its bones to an enabled player.
         if (m_animInstancing != null)
         {
             m_animInstancing.Enabled = mode != InstancingMode.FORCE_OFF;
         }
     }
 
-    /// <summary>The numbered clip the clip player plays (-1 before the first).</summary>
-    public int CurrentInstancedClip => m_instancedClip;
-
-    /// <summary>Plays a numbered clip on the clip player from <paramref name="startTime"/> seconds.</summary>
-    public void PlayInstancedClip(int clipId, float startTime = 0f)
-    {
-        m_instancedClip = clipId;
-        m_animInstancing?.PlayClip(PawnClips.Names[clipId], startTime);
-    }
-
-    /// <summary>Blends the clip player to a numbered clip over <paramref name="seconds"/>.</summary>
-    public void CrossFadeInstancedClip(int clipId, float seconds, float startTime = 0f)
-    {
-        m_instancedClip = clipId;
-        m_animInstancing?.CrossFadeClip(PawnClips.Names[clipId], seconds, startTime);
-    }
-
-    /// <summary>The clip player's play speed.</summary>
-    public void SetInstancedSpeed(float speed)
-    {
-        if (m_animInstancing != null)
-        {
-            m_animInstancing.clipSpeed = speed;
-        }
-    }
-
-    /// <summary>The clip player's variant: 1 poses every clip as a zombie's.</summary>
+    /// <summary>The clip player's variant: the team value, for the drawing side.</summary>
     private void SetInstancingVariant(int variant)
     {
         if (m_animInstancing != null)
         {
-            m_animInstancing.zombie = variant == (int)Team.ZOMBIE;
+            m_animInstancing.Variant = variant;
+        }
+    }
+
+    /// <summary>Back to whole: the renderers drop their overrides (nothing is written when there were none).</summary>
+    private void ClearDissolve()
+    {
+        if (m_dissolve == 1f)
+        {
+            return;
+        }
+
+        m_dissolve = 1f;
+        m_propertyBlock.Clear();
+        foreach (var renderer in m_renderers)
+        {
+            renderer.SetPropertyBlock(null);
         }
     }
 

@@ -35,13 +35,17 @@ public sealed class PawnContentTests
     [InlineData(Pawn.VICTORY_ANIM_ID, RigClip.Cheer, false)]
     [InlineData(Pawn.FALL_LOOP_ANIM_ID, RigClip.Fall, false)]
     [InlineData(Pawn.SCREAM_ANIM_ID, RigClip.Scream, false)]
-    [InlineData(Pawn.WAKE_UP_ANIM_ID, RigClip.GetUp, false)]
-    [InlineData(Pawn.BITING_ANIM_ID, RigClip.Bite, false)]
-    public void EachNumberedClip_PosesTheRigItNames(int clipId, RigClip pose, bool zombie)
+    [InlineData(Pawn.WAKE_UP_ANIM_ID, RigClip.GetUp, true)]
+    [InlineData(Pawn.BITING_ANIM_ID, RigClip.Bite, true)]
+    public void EachNumberedClip_IsInThePawnsClipTable_WithItsPose(int clipId, RigClip pose, bool zombie)
     {
-        Assert.Equal(15, PawnClips.Names.Length);
-        Assert.Equal(pose, RigPoses.Classify(PawnClips.Names[clipId], out var isZombie));
-        Assert.Equal(zombie, isZombie);
+        using var host = new TestHost();
+        var template = Assets.Load<Pawn>("templates/pawns/Survivor");
+        var clip = Assert.Single(template.AnimInstancing!.clips!.clips, c => c.id == clipId);
+
+        Assert.Equal(pose, clip.pose);
+        Assert.Equal(zombie, clip.zombie);
+        Assert.Same(template.MeshRenderer, template.AnimInstancing.rig);
     }
 
     [Theory]
@@ -61,7 +65,7 @@ public sealed class PawnContentTests
         Assert.True(template.MainTrigger!.IsTrigger);
         Assert.False(template.HeadCollider!.IsTrigger);
         Assert.NotNull(template.MeshRenderer!.animator);
-        Assert.Null(template.AnimInstancing!.animator);
+        Assert.Equal(team == Team.ZOMBIE ? Pawn.ZOMBIE_IDLE_ANIM_ID : Pawn.SURVIVOR_IDLE_ANIM_ID, template.AnimInstancing!.startClip);
         Assert.False(template.SkeletonRoot!.SceneObject.ActiveSelf);
         Assert.Equal(11, template.RagdollBodies.Length);
         Assert.All(template.RagdollBodies, body => Assert.True(body.Transform.IsChildOf(template.SkeletonRoot)));

@@ -56,6 +56,30 @@ public sealed class PawnLifecycleTests : IDisposable
         AssertAlive(Reuse(pawn));
     }
 
+    [Fact]
+    public void Dissolve_GoesThroughEachRenderersPropertyBlock_NeverTheSharedSkin_AndIsClearedWhenReused()
+    {
+        var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
+        var other = m_world.Spawn(Team.SURVIVOR, new Vector3(2f, 0f, 0f));
+        var renderers = pawn.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var block = new MaterialPropertyBlock();
+
+        pawn.SetDissolve(0.4f);
+
+        Assert.Equal(0.4f, pawn.Dissolve);
+        Assert.All(renderers, r =>
+        {
+            r.GetPropertyBlock(block);
+            Assert.Equal(0.4f, block.GetFloat(ShaderProperties.Dissolve));
+        });
+        Assert.False(other.GetComponentsInChildren<MeshRenderer>()[0].HasPropertyBlock);
+        Assert.False(pawn.SkinMaterial!.HasProperty(ShaderProperties.DissolveName));
+
+        Reuse(pawn);
+        Assert.Equal(1f, pawn.Dissolve);
+        Assert.All(renderers, r => Assert.False(r.HasPropertyBlock));
+    }
+
     [Theory]
     [InlineData(SpawnType.SLEEP)]
     [InlineData(SpawnType.CLIMB)]

@@ -74,7 +74,7 @@ public sealed class PawnTeamTests : IDisposable
         Assert.Empty(pawn.TargetsInRange);
         Assert.InRange(pawn.Speed, 3.9f, 4.1f);
         Assert.InRange(pawn.Animator.GetFloat("AnimSpeed"), 1.2f, 1.35f);
-        Assert.True(pawn.AnimInstancing!.zombie);
+        Assert.Equal((int)Team.ZOMBIE, pawn.AnimInstancing!.Variant);
         Assert.DoesNotContain(pawn, Crowd.GetPawnsInTeam(Team.SURVIVOR));
         Assert.Contains(pawn, Crowd.GetPawnsInTeam(Team.ZOMBIE));
         Assert.Equal(1, Crowd.GetPawnCountInTeam(Team.SURVIVOR));
@@ -153,7 +153,7 @@ public sealed class PawnTeamTests : IDisposable
         Assert.Equal(Pawn.BOSS_LAYER, boss.SceneObject.Layer);
         Assert.Equal(InstancingMode.FORCE_OFF, boss.InstancingMode);
         Assert.InRange(boss.Speed, 3.9f * 1.05f, 4.1f * 1.05f);
-        Assert.True(boss.MeshRenderer!.Enabled);
+        Assert.True(boss.UsesFullRig);
         Assert.False(boss.AnimInstancing!.Enabled);
 
         boss.SceneObject.SetActive(false);
@@ -171,11 +171,13 @@ public sealed class PawnTeamTests : IDisposable
         var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
         Assert.Equal(InstancingMode.AUTO, pawn.InstancingMode);
         Assert.True(pawn.AnimInstancing!.Enabled);
-        Assert.False(pawn.MeshRenderer!.Enabled);
+        Assert.Same(pawn.AnimInstancing, pawn.MeshRenderer!.Player);
+        Assert.False(pawn.UsesFullRig);
 
         pawn.UpdateInstancingMode(InstancingMode.FORCE_OFF, preventIfForceOff: false);
         Assert.False(pawn.AnimInstancing.Enabled);
-        Assert.True(pawn.MeshRenderer.Enabled);
+        Assert.Null(pawn.MeshRenderer.Player);
+        Assert.True(pawn.UsesFullRig);
 
         // Once on the full rig, a request that respects it stays there; one that does not goes back.
         pawn.UpdateInstancingMode(InstancingMode.AUTO, preventIfForceOff: true);
