@@ -91,6 +91,12 @@ internal sealed partial class ContentReader
 
         if (type == typeof(object))
         {
+            // An untyped value (an event binding's argument) may also be a reference to an object or asset.
+            if (value.ValueKind == JsonValueKind.Object && (value.TryGetProperty("ref", out _) || value.TryGetProperty("asset", out _)))
+            {
+                return ReadObjectReference(value, typeof(EngineObject), path);
+            }
+
             return ReadPrimitive(value, path);
         }
 
@@ -609,6 +615,11 @@ internal sealed partial class ContentReader
         if (parameter.IsInstanceOfType(argument))
         {
             return true;
+        }
+
+        if (argument is EngineObject reference)
+        {
+            return EventBinding.ConvertReference(reference, parameter) != null;
         }
 
         try

@@ -104,6 +104,12 @@ public class AuthoredEvent
             return value;
         }
 
+        if (value is EngineObject reference)
+        {
+            return EventBinding.ConvertReference(reference, type)
+                ?? throw new ArgumentException($"{reference.Name} ({reference.GetType().Name}) is not a {type.Name}");
+        }
+
         if (type.IsEnum)
         {
             return value is string s ? Enum.Parse(type, s, ignoreCase: false) : Enum.ToObject(type, value);

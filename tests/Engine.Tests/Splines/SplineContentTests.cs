@@ -43,4 +43,72 @@ public sealed class SplineContentTests : IDisposable
         Assert.Equal(9f, follower.Transform.Position.Z, 0.1f);
         Assert.Equal(1.4f, follower.CurrentSample.size, 0.05f);
     }
+
+    [Fact]
+    public void TriggerArguments_ReferObjectsAndComponents_AndFollowTheCopyOfAnInstantiatedTemplate()
+    {
+        m_content.With("templates/Route.template.json", """
+            {
+              "name": "Route",
+              "children": [
+                { "name": "Probe", "id": "probe", "components": [ { "type": "SplineTriggerProbe" } ] },
+                { "name": "Target", "id": "target" },
+                { "name": "Eye", "id": "eye", "components": [ { "type": "Camera" } ] },
+                {
+                  "name": "Path", "id": "path",
+                  "components": [ {
+                    "type": "Spline", "splineType": "Linear",
+                    "points": [ { "position": [0, 0, 0] }, { "position": [0, 0, 10] } ],
+                    "triggerGroups": [ { "name": "Camera", "triggers": [
+                      { "name": "look", "position": 0.2, "onCross": [
+                        { "target": { "ref": "#probe/SplineTriggerProbe" }, "method": "LookAt", "arg": { "ref": "#target" } },
+                        { "target": { "ref": "#probe/SplineTriggerProbe" }, "method": "Watch", "arg": { "ref": "#eye" } }
+                      ] }
+                    ] } ]
+                  } ]
+                }
+              ]
+            }
+            """);
+        using var host = m_content.Host();
+        host.Boot();
+        var route = host.World.Instantiate(Assets.Load<SceneObject>("templates/Route"));
+        var follower = new SceneObject("Rig").AddComponent<SplineFollower>();
+        follower.Spline = route.Transform.Find("Path")!.SceneObject.GetComponent<Spline>();
+        follower.followSpeed = 10f;
+
+        host.Seconds(0.5f);
+
+        var probe = route.Transform.Find("Probe")!.SceneObject.GetComponent<SplineTriggerProbe>()!;
+        Assert.Same(route.Transform.Find("Target")!.SceneObject, probe.lookAt);
+        Assert.Same(route.Transform.Find("Eye")!.SceneObject.GetComponent<Camera>(), probe.camera);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("""{ "ref": "#nobody" }""", "no object with id")]
+    [InlineData("""{ "ref": "#plain" }""", "does not convert")]
+    public void TriggerArgument_ThatIsNoFittingReference_FailsTheLoadWithItsPath(string argument, string message)
+    {
+        m_content.With("templates/Bad.template.json", $$"""
+            {
+              "name": "Bad",
+              "children": [
+                { "name": "Probe", "id": "probe", "components": [ { "type": "SplineTriggerProbe" } ] },
+                { "name": "Plain", "id": "plain" },
+                { "name": "Path", "components": [ { "type": "Spline", "triggerGroups": [ { "name": "Camera", "triggers": [
+                  { "name": "watch", "position": 0.5, "onCross": [
+                    { "target": { "ref": "#probe/SplineTriggerProbe" }, "method": "Watch", "arg": {{argument}} }
+                  ] }
+                ] } ] } ] }
+              ]
+            }
+            """);
+        using var host = m_content.Host();
+        host.Boot();
+        var error = Assert.Throws<ContentException>(() => Assets.Load<SceneObject>("templates/Bad"));
+        Assert.Contains("templates/Bad", error.Message);
+        Assert.Contains("arg", error.Message);
+        Assert.Contains(message, error.Message);
+    }
 }
