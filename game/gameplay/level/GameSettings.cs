@@ -6,11 +6,26 @@ public sealed class GameSettings : SettingsAssetSingleton<GameSettings>
 {
     public const string PATH = "settings/GameSettings";
 
+    /// <summary>The material of a telescopic crane once it has been used.</summary>
+    public Material? OrangeUsedMaterial;
+
     /// <summary>The pawn skin the crowd wears while the equipped one is not a pawn skin.</summary>
     public RSkinItem? DefaultSkin;
 
     /// <summary>The level currency (coins).</summary>
     public GCurrency? ZombieCurrency;
+
+    /// <summary>Price text and icon of a free upgrade.</summary>
+    public Color FreeRewardTextColor = Color.White;
+
+    /// <summary>Price text while the coins are short.</summary>
+    public Color NotEnoughMoneyTextColor = Color.Red;
+
+    /// <summary>Price icon of an upgrade bought with coins.</summary>
+    public Sprite? DollarIconButton;
+
+    /// <summary>Price icon of an upgrade paid with a rewarded video.</summary>
+    public Sprite? VideoIconButton;
 
     [EngineStart(EngineStartPhase.BeforeFirstScene, -900)]
     internal static void Load() => Assets.TryLoad<GameSettings>(PATH);

@@ -25,7 +25,7 @@ public sealed class GameSceneFlowTests : IDisposable
     private SceneObject Welcome => m_host.World.Find("UI/Title")!.Transform.Find("Welcome")!.SceneObject;
 
     [Fact]
-    public void Lobby_Tap_Play_DebugWin_Next_FadesBackToTheLobbyOfTheNextLevel()
+    public void Lobby_Tap_Play_DebugMenuWin_Next_FadesBackToTheLobbyOfTheNextLevel()
     {
         Assert.Equal(QEGameState.LOBBY, Game.State);
         Assert.NotNull(UiQuery.FindText("TAP TO PLAY"));
@@ -39,9 +39,8 @@ public sealed class GameSceneFlowTests : IDisposable
         Assert.Equal(QEGameState.INGAME, Game.State);
         m_host.Seconds(0.5f);
         Assert.Null(UiQuery.FindText("TAP TO PLAY"));
-        Assert.NotNull(UiQuery.FindText("WIN"));
 
-        Assert.True(m_host.TapText("WIN"));
+        Assert.True(LevelOutcomeCheat.WinLevel());
         Assert.Equal(QEGameState.VICTORY, Game.State);
         m_host.Seconds(0.5f);
         Assert.NotNull(UiQuery.FindText("LEVEL COMPLETE"));
@@ -65,13 +64,13 @@ public sealed class GameSceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void DebugLose_ShowsTheGameOverAfterItsDelay_AndRetryLeavesToTheLobbyOfTheSameLevel()
+    public void DebugMenuLose_ShowsTheGameOverAfterItsDelay_AndRetryLeavesToTheLobbyOfTheSameLevel()
     {
         m_host.Frames(30);
         m_host.Tap(Middle);
         m_host.Seconds(0.5f);
 
-        Assert.True(m_host.TapText("LOSE"));
+        Assert.True(LevelOutcomeCheat.LoseLevel());
         Assert.Equal(QEGameState.GAMEOVER, Game.State);
         Assert.Null(UiQuery.FindText("GAME OVER"));
         m_host.Seconds(2f);
