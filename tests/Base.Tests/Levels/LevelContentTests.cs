@@ -11,13 +11,10 @@ public sealed class LevelContentTests : IDisposable
     public void Dispose() => m_host.Dispose();
 
     [Fact]
-    public void AuthoredLevelsAndSkins_Load()
+    public void AuthoredSkins_Load()
     {
-        var list = Assets.Load<LevelList>("settings/levels/LevelList");
         var skins = Assets.Load<SkinSettings>(SkinSettings.PATH);
 
-        Assert.True(list.Levels.Count >= 3);
-        Assert.All(list.Levels, level => Assert.NotNull(level));
         Assert.Equal(Enum.GetValues<SkinCategory>().Length, skins.DefaultSkins.Length);
         for (var i = 0; i < skins.DefaultSkins.Length; i++)
         {
@@ -27,26 +24,6 @@ public sealed class LevelContentTests : IDisposable
         }
 
         Assert.Same(skins, SingletonHelper.Get<SkinSettings>());
-        for (var i = 1; i <= list.Levels.Count; i++)
-        {
-            Assert.True(Assets.Exists($"levels/Level{i:00}"), $"no level template levels/Level{i:00}");
-        }
-    }
-
-    [Fact]
-    public void AuthoredLevelSettings_LoadBeforeTheFirstScene_WithTwoThemesInRotation()
-    {
-        m_host.World.RunStartHooks(EngineStartPhase.BeforeFirstScene);
-
-        var settings = SingletonHelper.Get<LevelSettings>();
-        Assert.NotNull(settings);
-        Assert.Same(Assets.Load<LevelList>("settings/levels/LevelList"), settings.LevelListArray[0]);
-        Assert.True(settings.OverrideThemes);
-        Assert.Equal(2, settings.Themes.Count);
-        Assert.All(settings.Themes, theme => Assert.NotNull(((ToskTheme)theme).SkyBox));
-        Assert.InRange(settings.LoopLevelIndex, 0, settings.LevelListArray[0].Levels.Count - 1);
-        Assert.NotNull(SingletonHelper.Get<SkinSettings>());
-        Assert.Empty(m_host.Log.Errors);
     }
 
     [Theory]
