@@ -296,7 +296,7 @@ internal sealed partial class ContentReader
         {
             return ResolveType(typeName, path, typeof(Component), "a component type");
         }
-        catch (ContentException e) when (e.MissingType != null && m_database.TolerateMissingTypes)
+        catch (ContentException e) when (e.MissingType != null && (m_database.TolerateMissingTypes || m_database.SkipsMissingComponentTypes))
         {
             m_database.NoteSkipped(e);
             return null;

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Engine.Sdk;
+using Korvalet;
+
+/// <summary>
+/// Reports the interstitial's life-cycle events as design events ending with the level and as app events, and
+/// the 5th and 10th interstitial ever shown to the publisher ("interstitials_shown" in the key-value store).
+/// </summary>
+public sealed class InterstitialAdEvents : ICustomAnalytic
+{
+    public void RegisterTo(CustomAnalytics pool)
+    {
+        pool.RegisterCallback(AnalyticEvent.InterstitialClicked, data => Send(data, "Interstitials:Clicked:", "InterstitialClicked"));
+        pool.RegisterCallback(AnalyticEvent.InterstitialClosed, data => Send(data, "Interstitials:Closed:", "InterstitialClosed"));
+        pool.RegisterCallback(AnalyticEvent.InterstitialLoadFailed, data => Send(data, "Interstitials:LoadFailed:", "InterstitialLoadFailed"));
+        pool.RegisterCallback(AnalyticEvent.InterstitialReady, data => Send(data, "Interstitials:Ready:", "InterstitialReady"));
+        pool.RegisterCallback(AnalyticEvent.InterstitialShowFailed, data => Send(data, "Interstitials:ShowFailed:", "InterstitialShowFailed"));
+        pool.RegisterCallback(AnalyticEvent.InterstitialShowSucceeded, OnShowSucceeded);
+    }
+
+    private static void OnShowSucceeded(object[] data)
+    {
+        var shown = Data.Get("interstitials_shown", 0);
+        Data.Set("interstitials_shown", shown + 1);
+        if (shown == 9)
+        {
+            Sdk.Publisher.DesignEvent("UA:is_watched_10", 0f);
+        }
+        else if (shown == 4)
+        {
+            Sdk.Publisher.DesignEvent("UA:is_watched_5", 0f);
+        }
+
+        Send(data, "Interstitials:ShowSucceeded:", "InterstitialShowSucceeded");
+    }
+
+    private static void Send(object[] data, string designPrefix, string appEvent)
+    {
+        var hub = CustomAnalytics.GetInstance();
+        var level = ((int)data[0]).ToString(CultureInfo.InvariantCulture);
+        hub?.GASend(designPrefix + level);
+        hub?.FBSend(appEvent);
+    }
+}
