@@ -299,6 +299,7 @@ internal sealed partial class ContentReader
         catch (ContentException e) when (e.MissingType != null && (m_database.TolerateMissingTypes || m_database.SkipsMissingComponentTypes))
         {
             m_database.NoteSkipped(e);
+            m_skippedComponentTypes.Add(e.MissingType);
             return null;
         }
     }

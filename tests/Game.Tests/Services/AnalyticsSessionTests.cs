@@ -53,6 +53,9 @@ public sealed class AnalyticsSessionTests
         {
             "publisher GameLaunched=0",
             "publisher Session:1:Started=0",
+            // The banner is asked for once the publisher has initialised, and loads with the first ads.
+            "analytics Banners:Loaded",
+            "social BannerLoaded",
             "analytics Interstitials:Ready:0",
             "social InterstitialReady",
             // Total game time and level time are whole seconds; each try lasts 2 s plus the lobby frames.
