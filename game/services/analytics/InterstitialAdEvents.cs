@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine.Sdk;
-using Korvalet;
 
 /// <summary>
 /// Reports the interstitial's life-cycle events as design events ending with the level and as app events, and
@@ -20,17 +18,7 @@ public sealed class InterstitialAdEvents : ICustomAnalytic
 
     private static void OnShowSucceeded(object[] data)
     {
-        var shown = Data.Get("interstitials_shown", 0);
-        Data.Set("interstitials_shown", shown + 1);
-        if (shown == 9)
-        {
-            Sdk.Publisher.DesignEvent("UA:is_watched_10", 0f);
-        }
-        else if (shown == 4)
-        {
-            Sdk.Publisher.DesignEvent("UA:is_watched_5", 0f);
-        }
-
+        AdMilestones.Count("interstitials_shown", "UA:is_watched_5", "UA:is_watched_10");
         Send(data, "Interstitials:ShowSucceeded:", "InterstitialShowSucceeded");
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Sdk;
 using Korvalet;
 
 /// <summary>
@@ -52,15 +51,6 @@ public sealed class RewardedVideoAdEvents : ICustomAnalytic
             hub?.FBSend("FirstRewardedEver", Parameters(name));
         }
 
-        var shown = Data.Get("rewarded_videos_shown", 0);
-        Data.Set("rewarded_videos_shown", shown + 1);
-        if (shown == 9)
-        {
-            Sdk.Publisher.DesignEvent("UA:rv_watched_10", 0f);
-        }
-        else if (shown == 4)
-        {
-            Sdk.Publisher.DesignEvent("UA:rv_watched_5", 0f);
-        }
+        AdMilestones.Count("rewarded_videos_shown", "UA:rv_watched_5", "UA:rv_watched_10");
     }
 }
