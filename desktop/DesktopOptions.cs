@@ -20,6 +20,9 @@ public sealed class DesktopOptions
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
+          --fixture ads         the game with an interstitial advertisement on screen (advertisement overlay check)
+          --fixture ads-rewarded  the game with a rewarded advertisement on screen
+          --fixture ads-banner  the game's lobby with its bottom banner loaded
           --help                show this text
         """;
 
@@ -40,7 +43,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "ads", "ads-rewarded", "ads-banner": the advertisements on screen), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -108,9 +111,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "ads" or "ads-rewarded" or "ads-banner"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion or shop";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, ads, ads-rewarded or ads-banner";
                         return null;
                     }
 
