@@ -91,6 +91,30 @@ public sealed class InterstitialAdTests
     }
 
     [Fact]
+    public void TwoRequestsRefusedBehindAnotherAdvertisement_AreEachAnsweredOnce()
+    {
+        using var session = new GameSession(savedLevel: 2);
+        var ads = InterstitialAd.GetInstance()!;
+        session.WaitForSdk();
+        RunRealSeconds(session, 31f - Time.RealTimeSinceStartup);
+
+        // A rewarded video is on screen: the SDK still reports its interstitial ready but refuses to show it.
+        session.Publisher.ShowRewarded("EndCoinsX5");
+        session.Host.Frames(2);
+        Assert.True(session.Publisher.IsInterstitialAvailable);
+        var first = 0;
+        var second = 0;
+        ads.TryDisplayAd(() => first++);
+        ads.TryDisplayAd(() => second++);
+        session.UntilAdEnds();
+        session.Host.Frames(5);
+
+        Assert.Equal(1, first);
+        Assert.Equal(1, second);
+        Assert.False(ads.IsPending);
+    }
+
+    [Fact]
     public void AGrantedReward_RestartsTheCoolDown_EvenWithoutACaller_AndAnUnrequestedCloseDoesNot()
     {
         using var session = new GameSession(savedLevel: 2);

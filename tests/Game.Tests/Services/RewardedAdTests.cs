@@ -68,6 +68,26 @@ public sealed class RewardedAdTests
     }
 
     [Fact]
+    public void TwoRewardedRequestsRefusedBehindAnInterstitial_AreEachAnsweredFalseOnce()
+    {
+        using var session = new GameSession();
+        var ads = RewardedVideoAd.GetInstance()!;
+        session.WaitForSdk();
+        session.Publisher.ShowInterstitial(InterstitialAd.Placement);
+        session.Host.Frames(2);
+        Assert.True(session.Publisher.IsRewardedAvailable);
+
+        var answers = new List<string>();
+        ads.ShowRewardedVideo("First", rewarded => answers.Add("first " + rewarded));
+        ads.ShowRewardedVideo("Second", rewarded => answers.Add("second " + rewarded));
+        session.UntilAdEnds();
+        session.Host.Frames(5);
+
+        Assert.Equal(new[] { "second False", "first False" }, answers);
+        Assert.False(ads.IsPending);
+    }
+
+    [Fact]
     public void Availability_ShowsAndHidesTheButton_AndAPendingShowRequestWaitsForIt()
     {
         using var session = new GameSession();
