@@ -22,6 +22,9 @@ public sealed class DesktopOptions
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
           --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
+          --fixture ads         the game with an interstitial advertisement on screen (advertisement overlay check)
+          --fixture ads-rewarded  the game with a rewarded advertisement on screen
+          --fixture ads-banner  the game's lobby with its bottom banner loaded
           --help                show this text
         """;
 
@@ -45,7 +48,7 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "materials": material effects), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -113,9 +116,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop or materials";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded or ads-banner";
                         return null;
                     }
 

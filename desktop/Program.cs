@@ -158,6 +158,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
+        {
+            AdsFixture.Build(host, options.Fixture);
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {
