@@ -437,7 +437,12 @@ public class SaveManager : Behaviour
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Could not save {key}: {e.Message}");
+            // A folder that cannot be written is reported once by the engine, not at every save.
+            if (!StorageStatus.Reported(e))
+            {
+                Log.Error($"Could not save {key}: {e.Message}");
+            }
+
             return false;
         }
     }

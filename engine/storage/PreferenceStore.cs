@@ -154,7 +154,11 @@ public sealed class PreferenceStore
         var payload = Serialize();
         if (!SafeFile.TryWrite(Path, payload, out var error, isCurrentGood))
         {
-            Log.Error($"Preferences not saved: {error}");
+            if (!StorageStatus.Reported(Path))
+            {
+                Log.Error($"Preferences not saved: {error}");
+            }
+
             return false;
         }
 

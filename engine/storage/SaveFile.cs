@@ -317,7 +317,8 @@ public sealed class SaveFile
         store.SetString(Settings.Path, ToPreferenceText(payload));
         if (!store.Save())
         {
-            throw new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            var failure = new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            throw StorageStatus.Reported(store.Path) ? StorageStatus.MarkReported(failure) : failure;
         }
     }
 

@@ -188,6 +188,28 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(stored.Equals(expected) ? 0 : 1, m_world.Log.Warnings.Count());
     }
 
+    [Fact]
+    public void ADataFolderThatCannotBeWritten_IsReportedOnce_NotAtEveryPause()
+    {
+        var save = m_world.Start();
+        m_world.Log.Clear();
+        Directory.Delete(m_world.DataPath, recursive: true);
+        File.WriteAllText(m_world.DataPath, "in the way");
+
+        for (var pause = 0; pause < 4; pause++)
+        {
+            save.MainData.Level = pause;
+            m_world.Host.Pause(true);
+            m_world.Host.Pause(false);
+        }
+
+        var error = Assert.Single(m_world.Log.Errors);
+        Assert.Contains("Saving failed", error, StringComparison.Ordinal);
+        Assert.NotNull(m_world.Host.World.GetSystem<StorageStatus>().WriteFailure);
+        File.Delete(m_world.DataPath);
+        Directory.CreateDirectory(m_world.DataPath);
+    }
+
     /// <summary>Starts, plays to a level with coins and stores it; the store's backup then holds it too.</summary>
     private void PlayAndSave(int level, float coins)
     {
