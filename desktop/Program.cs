@@ -122,7 +122,7 @@ public static class Program
 
         host.Quit();
         Log.Info($"Ran {frames} frames headless");
-        return 0;
+        return SceneFailed(host, 0);
     }
 
     private static int RunWindow(HostOptions hostOptions, DesktopOptions options)
@@ -131,7 +131,19 @@ public static class Program
         host.OpenWindow();
         host.World.App.UrlOpener = SystemUrlOpener.Open;
         Start(host, options);
-        return host.Run();
+        return SceneFailed(host, host.Run());
+    }
+
+    /// <summary>A game scene that could not load fails the run (the window showed why).</summary>
+    private static int SceneFailed(HeadlessHost host, int code)
+    {
+        if (host.World.SceneLoadError is not { } error)
+        {
+            return code;
+        }
+
+        Console.Error.WriteLine($"Rampart: the game could not start: {error}");
+        return code == 0 ? 1 : code;
     }
 
     private static void Start(HeadlessHost host, DesktopOptions options)

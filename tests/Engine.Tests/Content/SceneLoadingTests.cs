@@ -113,6 +113,22 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AFailedLoad_IsKeptAsTheWorldsSceneError_UntilASceneLoads()
+    {
+        using var host = m_content.Host();
+        host.Boot("scenes/Broken");
+
+        Assert.Contains("Scene 'scenes/Broken' could not be loaded", host.World.SceneLoadError, StringComparison.Ordinal);
+        Assert.True(host.Log.Contains(host.World.SceneLoadError!, LogLevel.Error));
+
+        host.World.LoadScene("scenes/Missing");
+        Assert.Contains("scenes/Missing", host.World.SceneLoadError, StringComparison.Ordinal);
+
+        host.World.LoadScene("Splash");
+        Assert.Null(host.World.SceneLoadError);
+    }
+
+    [Fact]
     public void BrokenBuildList_LogsAndGivesNoScenes()
     {
         m_content.With("build.json", """{ "scenes": ["scenes/Splash", 3] }""");
