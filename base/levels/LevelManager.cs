@@ -27,7 +27,7 @@ public sealed class LevelManager : Behaviour
     private LevelSettings? m_settings;
     private SaveDataMainV1? m_runOnlyProgress;
     private bool m_reportedNoThemes;
-    private readonly HashSet<int> m_loopErrorIndices = new();
+    private bool m_reportedLoop;
     private int m_currentThemeIndex;
     private bool m_mirrorLevel;
     private float m_currentZombieMoney;
@@ -128,9 +128,10 @@ public sealed class LevelManager : Behaviour
 
         var settings = Settings;
         GameLevel? level = levels[ListPosition(levelIndex, levels.Count, settings.LoopLevelIndex, out var guarded)];
-        // Once per index: the level map looks up the same indices every frame.
-        if (guarded && m_loopErrorIndices.Add(levelIndex))
+        // Once per run: the level map looks up its indices every frame.
+        if (guarded && !m_reportedLoop)
         {
+            m_reportedLoop = true;
             Log.Error(LOOP_ERROR);
         }
 

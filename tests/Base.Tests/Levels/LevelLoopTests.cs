@@ -70,7 +70,7 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void LoopGuard_ReportsEachIndexOnce_ThoughTheMapLooksItUpEveryFrame()
+    public void LoopGuard_ReportsOnce_ThoughTheMapLooksItsIndicesUpEveryFrame()
     {
         using var world = new LevelWorld(3);
         world.Settings.LoopLevelIndex = 1;
@@ -82,7 +82,7 @@ public sealed class LevelLoopTests
             world.Levels.GetLevelForIndex(5004);
         }
 
-        Assert.Equal(2, world.Host.Log.Errors.Count(e => e == "Infinite loop in LevelManager.GetLevelToLoad() fix data"));
+        Assert.Single(world.Host.Log.Errors, e => e == "Infinite loop in LevelManager.GetLevelToLoad() fix data");
     }
 
     [Fact]
