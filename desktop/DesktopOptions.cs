@@ -29,7 +29,8 @@ public sealed class DesktopOptions
           D                     debug menu (or tap, with the mouse, the corners top-left, top-right, top-left,
                                 top-right, bottom-right, bottom-left, bottom-right, bottom-left, top-left);
                                 it asks for the password of the game's settings
-          The window pauses the game (and saves) when it loses focus; closing it saves and quits.
+          Losing focus counts as the game going to the background (it saves); closing the window
+          saves and quits.
 
         Files (in the data folder):
           preferences.json      the progress save and the settings (previous copy: preferences.json.bak;
