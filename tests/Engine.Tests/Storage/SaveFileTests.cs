@@ -152,6 +152,29 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void TheBackupCanBeReadAlone_AndPutBackWithoutLosingTheCurrentSaveOrTheBackup()
+    {
+        var file = new SaveFile(Settings());
+        Assert.Null(file.OpenBackup());
+        file.Save("Level", 1);
+        file.Save("Level", 2);
+        var backupBytes = File.ReadAllBytes(SavePath + SafeFile.BackupSuffix);
+        var currentBytes = File.ReadAllBytes(SavePath);
+
+        var backup = file.OpenBackup()!;
+        Assert.Equal(1, backup.Load<int>("Level"));
+        Assert.Throws<InvalidOperationException>(() => backup.Save("Level", 3));
+        Assert.Throws<InvalidOperationException>(() => backup.Delete());
+
+        file.RestoreFrom(backup);
+
+        Assert.Equal(1, file.Load<int>("Level"));
+        Assert.Equal(backupBytes, File.ReadAllBytes(SavePath + SafeFile.BackupSuffix));
+        Assert.Contains(m_folder.Files(), f => f.StartsWith("SaveData" + SafeFile.CorruptSuffix, StringComparison.Ordinal)
+            && File.ReadAllBytes(m_folder.File(f)).AsSpan().SequenceEqual(currentBytes));
+    }
+
+    [Fact]
     public void AnAssetThatIsGoneDropsOnlyItsEntryOrElement_ArraysAndFieldsKeepAnEmptySlot()
     {
         var kept = new SkinAsset("skins/Knight");
