@@ -14,6 +14,7 @@ public sealed class NoticeLayer : IDesktopLayer
     private const int TextSize = 18;
     private const int LineSize = 16;
     private const int Margin = 16;
+    private const int MaxSaveLines = 3;
 
     private static readonly Raylib_cs.Color s_panel = new(20, 22, 28, 235);
     private static readonly Raylib_cs.Color s_text = new(236, 238, 242, 255);
@@ -24,7 +25,7 @@ public sealed class NoticeLayer : IDesktopLayer
     private int m_wrappedWidth;
     private string? m_saveError;
     private int m_saveWidth;
-    private string m_saveLine = string.Empty;
+    private readonly List<string> m_saveLines = new();
 
     public int Order => DesktopLayerOrder.Debug + 100;
 
@@ -68,29 +69,23 @@ public sealed class NoticeLayer : IDesktopLayer
         {
             m_saveError = error;
             m_saveWidth = width;
-            m_saveLine = FitLine("Progress is not being saved: " + error, width - 2 * Margin);
+            WrapInto(m_saveLines, "Progress is not being saved: " + error, width - 2 * Margin, LineSize);
+            if (m_saveLines.Count > MaxSaveLines)
+            {
+                // The start says what matters; the whole text is in the log.
+                m_saveLines.RemoveRange(MaxSaveLines, m_saveLines.Count - MaxSaveLines);
+                m_saveLines[^1] += " ...";
+            }
         }
 
-        var strip = LineSize + Margin;
+        var strip = m_saveLines.Count * (LineSize + 4) + Margin;
         Raylib.DrawRectangle(0, height - strip, width, strip, s_panel);
-        Raylib.DrawText(m_saveLine, Margin, height - strip + Margin / 2, LineSize, s_warning);
-    }
-
-    /// <summary>The text cut to one line of <paramref name="max"/> pixels: the start says what matters, the rest is in the log.</summary>
-    private static string FitLine(string text, int max)
-    {
-        if (Raylib.MeasureText(text, LineSize) <= max)
+        var y = height - strip + Margin / 2;
+        foreach (var line in m_saveLines)
         {
-            return text;
+            Raylib.DrawText(line, Margin, y, LineSize, s_warning);
+            y += LineSize + 4;
         }
-
-        var keep = text.Length;
-        while (keep > 8 && Raylib.MeasureText(text[..keep] + "...", LineSize) > max)
-        {
-            keep -= 2;
-        }
-
-        return text[..keep] + "...";
     }
 
     /// <summary>Word-wraps <paramref name="text"/> into <see cref="m_lines"/>, again only when text or width changed.</summary>
@@ -103,14 +98,19 @@ public sealed class NoticeLayer : IDesktopLayer
 
         m_wrappedText = text;
         m_wrappedWidth = width;
-        m_lines.Clear();
+        WrapInto(m_lines, text, width, size);
+    }
+
+    private static void WrapInto(List<string> lines, string text, int width, int size)
+    {
+        lines.Clear();
         var line = string.Empty;
         foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && Raylib.MeasureText(candidate, size) > width)
             {
-                m_lines.Add(line);
+                lines.Add(line);
                 line = word;
             }
             else
@@ -121,7 +121,7 @@ public sealed class NoticeLayer : IDesktopLayer
 
         if (line.Length > 0)
         {
-            m_lines.Add(line);
+            lines.Add(line);
         }
     }
 }

@@ -51,7 +51,7 @@ public static class SafeFile
             throw;
         }
 
-        StorageStatus.WriteSucceeded();
+        StorageStatus.WriteSucceeded(full);
     }
 
     private static void WriteChecked(string full, ReadOnlySpan<byte> payload, Func<byte[], bool>? isGood)

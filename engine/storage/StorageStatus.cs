@@ -3,20 +3,21 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Whether the world's files can be written. Every checked write (<see cref="SafeFile.Write"/>) reports here: the
-/// first failure of a streak is logged once, naming the file and why, and stays as <see cref="WriteFailure"/>
-/// (for the window to show) until a write succeeds again. Writers that already had their failure reported here
-/// leave their own error line out (<see cref="Reported"/>). Main thread only.
+/// Whether the world's files can be written. Every checked write (<see cref="SafeFile.Write"/>) reports here. A
+/// file that cannot be written counts as failing until a write of it works again; while any file fails, the
+/// first failure is <see cref="WriteFailure"/> (for the window to show) and is logged once, naming the file and
+/// why, however many saves fail after it. Writers whose failure was logged here leave their own error line out
+/// (<see cref="Reported(Exception?)"/>). Main thread only.
 /// </summary>
 public sealed class StorageStatus : WorldSystem
 {
     private readonly ConditionalWeakTable<Exception, object> m_reported = new();
-    private readonly HashSet<string> m_failedPaths = new(StringComparer.Ordinal);
+    private readonly List<(string Path, string Failure)> m_failing = new();
 
-    /// <summary>The first failed write of the current streak ("'path' cannot be written: reason"), or null while writes work.</summary>
-    public string? WriteFailure { get; private set; }
+    /// <summary>The first failure of the files failing now ("'path' cannot be written: reason"), or null while writes work.</summary>
+    public string? WriteFailure => m_failing.Count > 0 ? m_failing[0].Failure : null;
 
-    /// <summary>Failed writes since the last one that worked.</summary>
+    /// <summary>Failed writes since every file last worked.</summary>
     public int FailedWrites { get; private set; }
 
     /// <summary>Whether <paramref name="error"/> (or an error it wraps) is a write failure already logged here.</summary>
@@ -34,11 +35,11 @@ public sealed class StorageStatus : WorldSystem
         return false;
     }
 
-    /// <summary>Whether a write of <paramref name="path"/> failed in the current streak of failures (and so was logged here).</summary>
+    /// <summary>Whether writes of <paramref name="path"/> fail now (which is logged here).</summary>
     public static bool Reported(string path)
     {
         var status = World.Current?.FindSystem<StorageStatus>();
-        return status?.WriteFailure != null && status.m_failedPaths.Contains(Path.GetFullPath(path));
+        return status != null && status.IndexOf(Path.GetFullPath(path)) >= 0;
     }
 
     /// <summary>Marks an error a writer raises about a failure already logged here, so callers leave it out too.</summary>
@@ -64,29 +65,48 @@ public sealed class StorageStatus : WorldSystem
 
         var status = world.GetSystem<StorageStatus>();
         status.m_reported.AddOrUpdate(error, status);
-        status.m_failedPaths.Add(path);
         status.FailedWrites++;
-        if (status.WriteFailure != null)
+        if (status.IndexOf(path) >= 0)
         {
             return;
         }
 
-        status.WriteFailure = $"'{path}' cannot be written: {error.Message}";
-        Log.Error($"Saving failed: {status.WriteFailure.TrimEnd('.')}. The game goes on; every later save tries again, and what was saved before stays as it was");
+        var failure = $"'{path}' cannot be written: {error.Message}";
+        status.m_failing.Add((path, failure));
+        if (status.m_failing.Count == 1)
+        {
+            Log.Error($"Saving failed: {failure.TrimEnd('.')}. The game goes on; every later save tries again, and what was saved before stays as it was");
+        }
     }
 
-    internal static void WriteSucceeded()
+    internal static void WriteSucceeded(string path)
     {
         var status = World.Current?.FindSystem<StorageStatus>();
-        if (status?.WriteFailure == null)
+        var index = status?.IndexOf(path) ?? -1;
+        if (index < 0)
         {
             return;
         }
 
-        Log.Info($"Saving works again after {status.FailedWrites} failed write(s)");
-        status.WriteFailure = null;
-        status.FailedWrites = 0;
-        status.m_reported.Clear();
-        status.m_failedPaths.Clear();
+        status!.m_failing.RemoveAt(index);
+        if (status.m_failing.Count == 0)
+        {
+            Log.Info($"Saving works again after {status.FailedWrites} failed write(s)");
+            status.FailedWrites = 0;
+            status.m_reported.Clear();
+        }
+    }
+
+    private int IndexOf(string path)
+    {
+        for (var i = 0; i < m_failing.Count; i++)
+        {
+            if (m_failing[i].Path == path)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

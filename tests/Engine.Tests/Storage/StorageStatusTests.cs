@@ -36,6 +36,9 @@ public sealed class StorageStatusTests
         Directory.CreateDirectory(host.DataPath);
         save.Save("Level", 9);
 
+        // A file is failing until a write of it works: the other one still counts.
+        Assert.Contains("other.json", status.WriteFailure, StringComparison.Ordinal);
+        Assert.True(SafeFile.TryWrite(Path.Combine(host.DataPath, "other.json"), "{}"u8, out _));
         Assert.Null(status.WriteFailure);
         Assert.True(host.Log.Contains("Saving works again", LogLevel.Info));
         Assert.Equal(9, save.Load<int>("Level"));
