@@ -28,15 +28,7 @@ public class AnimatorBenchmark
             animator.Controller = controller;
             animator.SetFloat("AnimStateTime", i % 10 * 0.1f);
             root.AddComponent<Driver>().period = 20 + i % 40;
-            var rig = root.AddComponent<HumanoidRig>();
-            rig.body = Part("Body", root.Transform, new Vector3(0f, 1f, 0f));
-            rig.head = Part("Head", rig.body, new Vector3(0f, 0.6f, 0f));
-            rig.leftArm = Part("ArmL", rig.body, new Vector3(-0.3f, 0.4f, 0f));
-            rig.rightArm = Part("ArmR", rig.body, new Vector3(0.3f, 0.4f, 0f));
-            rig.leftLeg = Part("LegL", root.Transform, new Vector3(-0.15f, 0.6f, 0f));
-            rig.rightLeg = Part("LegR", root.Transform, new Vector3(0.15f, 0.6f, 0f));
-            rig.animator = animator;
-            rig.CaptureRestPose();
+            AddRig(root, animator);
         }
 
         m_host.Frames(240);
@@ -48,6 +40,21 @@ public class AnimatorBenchmark
     [Benchmark]
     public void Frame() => m_host.Frame();
 
+    /// <summary>A six-part primitive humanoid under <paramref name="root"/>, posed from <paramref name="animator"/> when given.</summary>
+    internal static HumanoidRig AddRig(SceneObject root, Animator? animator)
+    {
+        var rig = root.AddComponent<HumanoidRig>();
+        rig.body = Part("Body", root.Transform, new Vector3(0f, 1f, 0f));
+        rig.head = Part("Head", rig.body, new Vector3(0f, 0.6f, 0f));
+        rig.leftArm = Part("ArmL", rig.body, new Vector3(-0.3f, 0.4f, 0f));
+        rig.rightArm = Part("ArmR", rig.body, new Vector3(0.3f, 0.4f, 0f));
+        rig.leftLeg = Part("LegL", root.Transform, new Vector3(-0.15f, 0.6f, 0f));
+        rig.rightLeg = Part("LegR", root.Transform, new Vector3(0.15f, 0.6f, 0f));
+        rig.animator = animator;
+        rig.CaptureRestPose();
+        return rig;
+    }
+
     private static Transform Part(string name, Transform parent, Vector3 position)
     {
         var t = new SceneObject(name).Transform;
@@ -56,7 +63,7 @@ public class AnimatorBenchmark
         return t;
     }
 
-    private static AnimatorController Controller()
+    internal static AnimatorController Controller()
     {
         var c = new AnimatorController { Name = "bench" };
         c.AddParameter("IsWaiting", AnimatorParameterType.Bool);

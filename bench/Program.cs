@@ -5,18 +5,29 @@ namespace Bench;
 public static class Program
 {
     /// <summary>
-    /// "--alloc" runs the quick allocation checks; anything else goes to BenchmarkDotNet
+    /// A mode name runs that quick run (see <see cref="s_modes"/>); anything else goes to BenchmarkDotNet
     /// (e.g. "--filter *FrameLoop*").
     /// </summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--alloc")
+        if (args.Length > 0 && s_modes.TryGetValue(args[0], out var run))
         {
-            // Both checks run; either failing fails the command.
-            return AllocationCheck.Run() | PhysicsAllocationCheck.Run();
+            return run(args);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
+
+    private static readonly Dictionary<string, Func<string[], int>> s_modes = new(StringComparer.Ordinal)
+    {
+        // The quick allocation checks; both run, either failing fails the command.
+        ["--alloc"] = _ => AllocationCheck.Run() | PhysicsAllocationCheck.Run(),
+        // Every reader of outside data fed seeded random inputs.
+        ["fuzz"] = Fuzz.FuzzRun.Run,
+        // Instantiation through the clone plan and instanced clip playing.
+        ["clone"] = _ => CloneBench.Run(),
+        // The window's drawing bench, run by the desktop program (needs a display).
+        ["draw"] = _ => DrawBenchLauncher.Run(),
+    };
 }

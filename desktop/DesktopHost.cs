@@ -163,8 +163,8 @@ public sealed class DesktopHost : HeadlessHost
         HandleHostKeys();
         ApplyFrameRate();
 
+        // The scene renderer clears the screen (through the first camera, else to the sky colour).
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToNative(World.GetSystem<RenderingSystem>().Environment.SkyColor));
         World.Step(delta);
         m_audio?.Update();
         if (m_pendingScreenshot != null)
@@ -240,12 +240,6 @@ public sealed class DesktopHost : HeadlessHost
         {
             return false;
         }
-    }
-
-    private static Raylib_cs.Color ToNative(Engine.Color color)
-    {
-        var c = color.ToBytes();
-        return new Raylib_cs.Color(c.r, c.g, c.b, c.a);
     }
 
     private void OnDrawing(World world)

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
+          --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
+          --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
         Keys (in the window):
@@ -63,7 +65,10 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene), or null.</summary>
+    /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
+    public string? Bench { get; private set; }
+
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "materials": material effects), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -131,9 +136,18 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion or shop";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop or materials";
+                        return null;
+                    }
+
+                    break;
+                case "--bench":
+                    options.Bench = Value();
+                    if (options.Bench != "draw")
+                    {
+                        error = "--bench needs a bench name: draw";
                         return null;
                     }
 
@@ -145,6 +159,12 @@ public sealed class DesktopOptions
                     error = $"unknown option '{arg}'";
                     return null;
             }
+        }
+
+        if (options.Bench != null && (options.Headless || options.ScreenshotPath != null))
+        {
+            error = "--bench needs a window of its own; it cannot be combined with --headless or --screenshot";
+            return null;
         }
 
         if (options.Headless && options.ScreenshotPath != null)

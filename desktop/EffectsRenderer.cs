@@ -73,7 +73,7 @@ internal sealed class EffectsRenderer : IDisposable
     }
 
     /// <summary>Adds every live particle the camera sees to the scene's instance buckets.</summary>
-    public void CollectParticles(Camera camera, Frustum frustum, SceneRenderer scene)
+    public void CollectParticles(Camera camera, SceneDrawList list)
     {
         if (m_system == null)
         {
@@ -116,7 +116,7 @@ internal sealed class EffectsRenderer : IDisposable
                     ? cameraRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.rotation.Z * (MathF.PI / 180f))
                     : system.CurrentRotation(p);
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(system.WorldPosition(p));
-                scene.AddInstance(shape, world, color, billboard, frustum);
+                list.AddInstance(shape, world, color, billboard);
             }
         }
     }

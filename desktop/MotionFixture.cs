@@ -91,39 +91,10 @@ internal static class MotionFixture
         follower.followSpeed = 3.2f;
         follower.SetPercent(0.08, silent: true);
 
-        var shirt = new Color(1f, 0.42f, 0.20f);
-        var trousers = new Color(0.22f, 0.40f, 0.95f);
-        var skin = new Color(0.98f, 0.78f, 0.60f);
-        var hair = new Color(0.35f, 0.20f, 0.10f);
-
-        var body = Bone("Body", runner.Transform, new Vector3(0f, 1.1f, 0f));
-        Shape("Torso", PrimitiveShape.Capsule, body, new Vector3(0f, 0.12f, 0f), new Vector3(0.55f, 0.36f, 0.40f), shirt);
-        var head = Bone("Head", body, new Vector3(0f, 0.62f, 0f));
-        Shape("Face", PrimitiveShape.Sphere, head, new Vector3(0f, 0.12f, 0f), new Vector3(0.46f, 0.46f, 0.46f), skin);
-        Shape("Hair", PrimitiveShape.Sphere, head, new Vector3(0f, 0.22f, -0.04f), new Vector3(0.48f, 0.30f, 0.46f), hair);
-        var armL = Bone("ArmL", body, new Vector3(-0.36f, 0.42f, 0f));
-        Shape("Sleeve", PrimitiveShape.Capsule, armL, new Vector3(0f, -0.28f, 0f), new Vector3(0.17f, 0.30f, 0.17f), shirt);
-        Shape("Hand", PrimitiveShape.Sphere, armL, new Vector3(0f, -0.58f, 0f), new Vector3(0.16f, 0.16f, 0.16f), skin);
-        var armR = Bone("ArmR", body, new Vector3(0.36f, 0.42f, 0f));
-        Shape("Sleeve", PrimitiveShape.Capsule, armR, new Vector3(0f, -0.28f, 0f), new Vector3(0.17f, 0.30f, 0.17f), shirt);
-        Shape("Hand", PrimitiveShape.Sphere, armR, new Vector3(0f, -0.58f, 0f), new Vector3(0.16f, 0.16f, 0.16f), skin);
-        var legL = Bone("LegL", runner.Transform, new Vector3(-0.15f, 0.72f, 0f));
-        Shape("Leg", PrimitiveShape.Capsule, legL, new Vector3(0f, -0.34f, 0f), new Vector3(0.21f, 0.36f, 0.21f), trousers);
-        var legR = Bone("LegR", runner.Transform, new Vector3(0.15f, 0.72f, 0f));
-        Shape("Leg", PrimitiveShape.Capsule, legR, new Vector3(0f, -0.34f, 0f), new Vector3(0.21f, 0.36f, 0.21f), trousers);
-        Shape("Shadow", PrimitiveShape.Cylinder, runner.Transform, new Vector3(0f, 0.015f, 0f), new Vector3(0.9f, 0.005f, 0.9f), new Color(0f, 0.05f, 0f, 0.3f));
-
         var animator = runner.AddComponent<Animator>();
         animator.Controller = RunnerController();
-        var rig = runner.AddComponent<HumanoidRig>();
+        var rig = PawnModel.Build(runner, new Color(1f, 0.42f, 0.20f), new Color(0.22f, 0.40f, 0.95f));
         rig.animator = animator;
-        rig.body = body;
-        rig.head = head;
-        rig.leftArm = armL;
-        rig.rightArm = armR;
-        rig.leftLeg = legL;
-        rig.rightLeg = legR;
-        rig.CaptureRestPose();
         runner.AddComponent<FootstepSounds>();
 
         var dust = new SceneObject("Dust");
@@ -291,29 +262,8 @@ internal static class MotionFixture
         audio.Register(group);
     }
 
-    private static Transform Bone(string name, Transform parent, Vector3 localPosition)
-    {
-        var bone = new SceneObject(name);
-        bone.Transform.SetParent(parent, worldPositionStays: false);
-        bone.Transform.LocalPosition = localPosition;
-        return bone.Transform;
-    }
-
-    private static MeshRenderer Shape(string name, PrimitiveShape shape, Transform? parent, Vector3 position, Vector3 scale, Color color)
-    {
-        var obj = new SceneObject(name);
-        if (parent != null)
-        {
-            obj.Transform.SetParent(parent, worldPositionStays: false);
-        }
-
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterials = new[] { new Material { Color = color } };
-        return renderer;
-    }
+    private static MeshRenderer Shape(string name, PrimitiveShape shape, Transform? parent, Vector3 position, Vector3 scale, Color color) =>
+        PawnModel.Shape(name, shape, parent, position, scale, color);
 
     private static void Tree(Vector3 position, float size)
     {

@@ -50,6 +50,11 @@ public static class Program
             return 3;
         }
 
+        if (options.Bench == "draw")
+        {
+            return DrawBench.Run(options);
+        }
+
         var dataDir = options.ResolveDataDir();
         if (DataFolder.Problem(dataDir) is { } folderProblem)
         {
@@ -170,6 +175,12 @@ public static class Program
         if (options.Fixture == "motion")
         {
             MotionFixture.Build(host.World);
+            return;
+        }
+
+        if (options.Fixture == "materials")
+        {
+            MaterialsFixture.Build(host.World);
             return;
         }
 

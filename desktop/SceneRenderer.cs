@@ -7,18 +7,16 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// Draws a world's 3D scene: pending one-off camera renders, then every live camera by depth (texture targets
-/// first). Per camera, renderers are culled against the view, sorted into buckets by primitive and pass
-/// (opaque or transparent, lit or unlit) and each bucket goes out as one instanced draw, so a scene costs at
-/// most <see cref="Primitives.ShapeCount"/> x 4 draw calls per camera whatever the number of objects.
-/// Particles join those buckets; lines and 3D text (<see cref="EffectsRenderer"/>) are drawn after the opaque passes.
+/// first). Per camera, the engine's <see cref="SceneDrawList"/> culls renderers and rig groups against the view
+/// and sorts them into buckets by primitive, pass (opaque or transparent, lit or unlit) and main texture, with
+/// the material properties as instance data; each bucket goes out as one instanced draw, so a scene costs at
+/// most <see cref="Primitives.ShapeCount"/> x 4 draw calls per camera (plus one per textured bucket) whatever
+/// the number of objects. Particles join those buckets; lines and 3D text (<see cref="EffectsRenderer"/>) are
+/// drawn after the opaque passes. The screen is cleared once per frame: by the first camera drawing to it,
+/// else with the sky colour.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int PassCount = 4;
-    private const int OpaqueLit = 0;
-    private const int OpaqueUnlit = 1;
-    private const int TransparentLit = 2;
-
     // Clip depth 0..w (engine) to -w..w (OpenGL).
     private static readonly Matrix4x4 s_depthToGl = new(
         1f, 0f, 0f, 0f,
@@ -32,8 +30,8 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly SceneShader m_shader;
     private readonly ShapeMesh[] m_meshes;
-    private readonly InstanceData[][] m_buckets = new InstanceData[Primitives.ShapeCount * PassCount][];
-    private readonly int[] m_counts = new int[Primitives.ShapeCount * PassCount];
+    private readonly SceneDrawList m_list = new();
+    private readonly HashSet<Engine.Texture> m_badTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> m_cameras = new();
     private readonly List<Camera> m_requests = new();
     private readonly EffectsRenderer m_effects;
@@ -56,11 +54,6 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        for (var i = 0; i < m_buckets.Length; i++)
-        {
-            m_buckets[i] = new InstanceData[64];
-        }
-
         m_effects = new EffectsRenderer(textures);
     }
 
@@ -72,40 +65,49 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last <see cref="Draw"/>.</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Draw entries (renderers and rig groups) the last camera visited.</summary>
+    public int Entries => m_list.Entries;
+
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
         InstancesDrawn = 0;
         Textures.ReleaseDead();
+        var rendering = world.GetSystem<RenderingSystem>();
         if (!m_shader.IsValid)
         {
+            ClearColor(rendering.Environment.SkyColor);
             return;
         }
 
         Rlgl.DrawRenderBatchActive();
         m_effects.Begin(world);
-        var rendering = world.GetSystem<RenderingSystem>();
         m_requests.Clear();
         rendering.TakeRenderRequests(m_requests);
         foreach (var camera in m_requests)
         {
             if (EngineObject.IsAlive(camera) && camera.TargetTexture != null)
             {
-                RenderToTexture(camera, rendering);
+                RenderToTexture(camera, world, rendering);
             }
         }
 
         SortCameras(rendering.Cameras);
+        if (!ScreenClearedByCamera())
+        {
+            ClearColor(rendering.Environment.SkyColor);
+        }
+
         foreach (var camera in m_cameras)
         {
             if (camera.TargetTexture != null)
             {
-                RenderToTexture(camera, rendering);
+                RenderToTexture(camera, world, rendering);
             }
             else
             {
-                RenderCamera(camera, rendering, width, height);
+                RenderCamera(camera, world, rendering, width, height);
             }
         }
 
@@ -165,17 +167,35 @@ public sealed class SceneRenderer : IDisposable
         return a.Depth < b.Depth;
     }
 
-    private void RenderToTexture(Camera camera, RenderingSystem rendering)
+    /// <summary>Whether the first camera drawing to the screen clears all of it with a colour.</summary>
+    private bool ScreenClearedByCamera()
+    {
+        foreach (var camera in m_cameras)
+        {
+            if (camera.TargetTexture != null)
+            {
+                continue;
+            }
+
+            var r = camera.Rect;
+            return camera.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor
+                && r.x <= 0f && r.y <= 0f && r.x + r.width >= 1f && r.y + r.height >= 1f;
+        }
+
+        return false;
+    }
+
+    private void RenderToTexture(Camera camera, World world, RenderingSystem rendering)
     {
         var texture = camera.TargetTexture!;
         var target = Textures.GetRenderTarget(texture);
         Raylib.BeginTextureMode(target);
-        RenderCamera(camera, rendering, texture.Width, texture.Height);
+        RenderCamera(camera, world, rendering, texture.Width, texture.Height);
         Raylib.EndTextureMode();
         texture.MarkDrawn();
     }
 
-    private void RenderCamera(Camera camera, RenderingSystem rendering, int targetWidth, int targetHeight)
+    private void RenderCamera(Camera camera, World world, RenderingSystem rendering, int targetWidth, int targetHeight)
     {
         Camera.Current = camera;
         Raise(s_preCull, camera);
@@ -190,7 +210,8 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Collect(camera, rendering);
+        m_list.Collect(camera, world);
+        m_effects.CollectParticles(camera, m_list);
         Raise(s_preRender, camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -202,16 +223,16 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.Scissor(x, y, w, h);
         }
 
-        Clear(camera, rendering.Environment);
+        Clear(camera, rendering.Environment, x, y, w, h, targetWidth, targetHeight);
         Rlgl.EnableShader(m_shader.Shader.Id);
         var viewProjection = camera.ViewProjectionMatrix * s_depthToGl;
-        m_shader.SetCamera(camera, viewProjection, rendering);
+        m_shader.SetCamera(camera, viewProjection, rendering, (float)(world.Time.Time % 3600.0));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // A mirrored projection turns the winding around.
-        Rlgl.SetCullFace(camera.MirroredProjection ? 0 : 1);
-        DrawPass(OpaqueLit);
-        DrawPass(OpaqueUnlit);
+        // The renderer's inverted-culling switch, or a mirrored default projection, turns the winding around.
+        Rlgl.SetCullFace(camera.InvertsCulling ? 0 : 1);
+        DrawPass(SceneDrawList.OpaqueLit);
+        DrawPass(SceneDrawList.OpaqueUnlit);
         if (m_effects.HasStrips(camera))
         {
             Rlgl.DisableShader();
@@ -220,8 +241,8 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        DrawPass(TransparentLit);
-        DrawPass(TransparentLit + 1);
+        DrawPass(SceneDrawList.TransparentLit);
+        DrawPass(SceneDrawList.TransparentUnlit);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
@@ -237,12 +258,20 @@ public sealed class SceneRenderer : IDisposable
         Camera.Current = null;
     }
 
-    private static void Clear(Camera camera, EnvironmentSettings environment)
+    private void Clear(Camera camera, EnvironmentSettings environment, int x, int y, int w, int h, int targetWidth, int targetHeight)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                ClearColor(environment.SkyColor);
+                if (m_list.HasSkyBottom)
+                {
+                    SkyGradient(environment.SkyColor, m_list.SkyBottom, x, y, w, h, targetWidth, targetHeight);
+                }
+                else
+                {
+                    ClearColor(environment.SkyColor);
+                }
+
                 break;
             case CameraClearFlags.SolidColor:
                 ClearColor(camera.BackgroundColor);
@@ -251,6 +280,23 @@ public sealed class SceneRenderer : IDisposable
                 Gl.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>The sky from its colour at the top to the global "BottomColor" at the bottom of the camera's rectangle.</summary>
+    private static void SkyGradient(Engine.Color top, Engine.Color bottom, int x, int y, int w, int h, int targetWidth, int targetHeight)
+    {
+        Gl.ClearDepth();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        // 2D drawing has its origin at the top left; the camera rectangle's is at the bottom left.
+        Raylib.DrawRectangleGradientV(x, targetHeight - y - h, w, h, ToNative(top), ToNative(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+    }
+
+    private static Raylib_cs.Color ToNative(Engine.Color color)
+    {
+        var c = color.ToBytes();
+        return new Raylib_cs.Color(c.r, c.g, c.b, (byte)255);
     }
 
     private static void ClearColor(Engine.Color color)
@@ -262,89 +308,61 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawPass(int pass)
     {
-        m_shader.SetUnlit(pass == OpaqueUnlit || pass == TransparentLit + 1);
+        m_shader.SetUnlit(pass == SceneDrawList.OpaqueUnlit || pass == SceneDrawList.TransparentUnlit);
         for (var shape = 0; shape < Primitives.ShapeCount; shape++)
         {
-            var bucket = pass * Primitives.ShapeCount + shape;
-            var count = m_counts[bucket];
-            if (count == 0)
-            {
-                continue;
-            }
-
-            if (Primitives.IsDoubleSided((PrimitiveShape)shape))
-            {
-                Rlgl.DisableBackfaceCulling();
-            }
-            else
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
-
-            m_meshes[shape].Draw(m_buckets[bucket], count);
-            DrawCalls++;
-            InstancesDrawn += count;
+            DrawBucket(m_list.GetBucket(pass, (PrimitiveShape)shape), 0);
         }
-    }
 
-    private void Collect(Camera camera, RenderingSystem rendering)
-    {
-        Array.Clear(m_counts);
-        var frustum = camera.Frustum;
-        var renderers = rendering.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        var textured = m_list.TexturedBuckets;
+        for (var i = 0; i < textured.Count; i++)
         {
-            var renderer = renderers[i];
-            if (!camera.DrawsLayer(renderer.SceneObject.Layer))
+            var bucket = textured[i];
+            if (bucket.Pass != pass || bucket.Count == 0)
             {
                 continue;
             }
 
-            var world = renderer.Transform.LocalToWorldMatrix;
-            var mesh = renderer.Mesh;
-            if (mesh == null)
+            // A texture the GPU has nothing for draws the material's colour alone.
+            var gpu = bucket.Texture != null ? Textures.Get(bucket.Texture) : null;
+            if (gpu == null && bucket.Texture != null && m_badTextures.Add(bucket.Texture))
             {
-                Add(renderer.Shape, world, renderer.GetDrawMaterial(0), frustum);
-                continue;
+                Log.Warning($"Texture '{bucket.Texture.Name}' could not be loaded; drawing its material's colour");
             }
 
-            var parts = mesh.Parts;
-            for (var p = 0; p < parts.Count; p++)
-            {
-                var part = parts[p];
-                Add(part.Shape, part.LocalMatrix * world, renderer.GetDrawMaterial(part.MaterialIndex), frustum);
-            }
+            DrawBucket(bucket, gpu?.Id ?? 0);
         }
-
-        m_effects.CollectParticles(camera, frustum, this);
     }
 
-    private void Add(PrimitiveShape shape, Matrix4x4 world, Material? material, Frustum frustum)
+    private void DrawBucket(DrawBucket bucket, uint textureId)
     {
-        var unlit = material != null && string.Equals(material.Shader, Material.UnlitShader, StringComparison.Ordinal);
-        AddInstance(shape, world, material?.Color ?? Engine.Color.White, unlit, frustum);
-    }
-
-    /// <summary>Queues one instance for the camera being collected, unless it is invisible or outside the view.</summary>
-    internal void AddInstance(PrimitiveShape shape, in Matrix4x4 world, Engine.Color color, bool unlit, Frustum frustum)
-    {
-        if (color.a <= 0f || !frustum.Intersects(Primitives.Transform(Primitives.LocalBounds(shape), world)))
+        var count = bucket.Count;
+        if (count == 0)
         {
             return;
         }
 
-        var pass = (color.a < 0.999f ? TransparentLit : OpaqueLit) + (unlit ? 1 : 0);
-        var bucket = pass * Primitives.ShapeCount + (int)shape;
-        var count = m_counts[bucket];
-        var instances = m_buckets[bucket];
-        if (count == instances.Length)
+        if (Primitives.IsDoubleSided(bucket.Shape))
         {
-            Array.Resize(ref instances, instances.Length * 2);
-            m_buckets[bucket] = instances;
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
         }
 
-        instances[count].Transform = world;
-        instances[count].Color = new Vector4(color.r, color.g, color.b, color.a);
-        m_counts[bucket] = count + 1;
+        if (textureId != 0)
+        {
+            m_shader.SetTexture(textureId);
+        }
+
+        m_meshes[(int)bucket.Shape].Draw(bucket.Instances, count);
+        if (textureId != 0)
+        {
+            m_shader.SetTexture(0);
+        }
+
+        DrawCalls++;
+        InstancesDrawn += count;
     }
 }

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Rampart.Desktop;
 
 /// <summary>
-/// A primitive uploaded to the GPU: its vertex buffer, and an instance buffer with the matrix and colour
-/// attributes of the scene shader, bound together in one vertex array. One <see cref="Draw"/> is one
+/// A primitive uploaded to the GPU: its vertex buffer, and an instance buffer with the matrix, colour and
+/// effect attributes of the scene shader, bound together in one vertex array. One <see cref="Draw"/> is one
 /// instanced draw call.
 /// </summary>
 public sealed unsafe class ShapeMesh : IDisposable
@@ -41,7 +41,7 @@ public sealed unsafe class ShapeMesh : IDisposable
     public int VertexCount { get; }
 
     /// <summary>Uploads the instances and draws them in one call (the shader must be enabled).</summary>
-    public void Draw(InstanceData[] instances, int count)
+    public void Draw(DrawInstance[] instances, int count)
     {
         if (count <= 0)
         {
@@ -55,9 +55,9 @@ public sealed unsafe class ShapeMesh : IDisposable
             CreateInstanceBuffer(Math.Max(count, m_capacity * 2));
         }
 
-        fixed (InstanceData* data = instances)
+        fixed (DrawInstance* data = instances)
         {
-            Rlgl.UpdateVertexBuffer(m_instanceBuffer, data, count * InstanceData.Size, 0);
+            Rlgl.UpdateVertexBuffer(m_instanceBuffer, data, count * DrawInstance.Size, 0);
         }
 
         Rlgl.DrawVertexArrayInstanced(0, VertexCount, count);
@@ -75,18 +75,25 @@ public sealed unsafe class ShapeMesh : IDisposable
     private void CreateInstanceBuffer(int capacity)
     {
         m_capacity = capacity;
-        m_instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.Size, true);
+        m_instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * DrawInstance.Size, true);
         var transform = (uint)m_shader.TransformAttribute;
         for (uint i = 0; i < 4; i++)
         {
-            Rlgl.SetVertexAttribute(transform + i, 4, Rlgl.FLOAT, false, InstanceData.Size, (int)(i * 16));
+            Rlgl.SetVertexAttribute(transform + i, 4, Rlgl.FLOAT, false, DrawInstance.Size, (int)(i * 16));
             Rlgl.EnableVertexAttribute(transform + i);
             Rlgl.SetVertexAttributeDivisor(transform + i, 1);
         }
 
-        var color = (uint)m_shader.ColorAttribute;
-        Rlgl.SetVertexAttribute(color, 4, Rlgl.FLOAT, false, InstanceData.Size, 64);
-        Rlgl.EnableVertexAttribute(color);
-        Rlgl.SetVertexAttributeDivisor(color, 1);
+        InstanceVector(m_shader.ColorAttribute, 64);
+        InstanceVector(m_shader.EffectAttribute, 80);
+        InstanceVector(m_shader.BurntAttribute, 96);
+    }
+
+    private static void InstanceVector(int attribute, int offset)
+    {
+        var index = (uint)attribute;
+        Rlgl.SetVertexAttribute(index, 4, Rlgl.FLOAT, false, DrawInstance.Size, offset);
+        Rlgl.EnableVertexAttribute(index);
+        Rlgl.SetVertexAttributeDivisor(index, 1);
     }
 }

@@ -7,7 +7,8 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// Draws the canvases of a world over the 3D scene: the canvas system's draw list (screen pixels, origin bottom
-/// left) as textured triangles, batch by batch, with scissor clipping. Turns on mouse hover for the UI events.
+/// left) as textured triangles, batch by batch, with scissor clipping; batches whose material sets properties
+/// the host reads go through <see cref="UiMaterialShader"/>. Turns on mouse hover for the UI events.
 /// </summary>
 public sealed class UiLayer : IDesktopLayer, IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     private readonly UiDrawResources m_resources;
     private readonly UiFonts m_fonts;
     private readonly UiTextures m_textures;
+    private readonly UiMaterialShader m_materialShader = new();
 
     public UiLayer(DesktopHost host)
     {
@@ -56,7 +58,17 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             {
                 var resolved = batch.Kind == UiDrawKind.Solid ? null : m_textures.Get(batch.Texture);
                 var texture = resolved?.Texture ?? m_textures.White;
-                DrawTriangles(vertices, height, texture, resolved?.Flipped ?? false, textured: resolved != null);
+                var flipped = resolved?.Flipped ?? false;
+                if (m_materialShader.Applies(batch.Material))
+                {
+                    // The effects need the graphic's uv even without a texture (the white pixel samples white anywhere).
+                    var colors = m_textures.Get(batch.Material!.GetTexture(ShaderProperties.ColorsName))?.Texture;
+                    DrawMaterialTriangles(vertices, height, texture, flipped, batch.Material, colors);
+                }
+                else
+                {
+                    DrawTriangles(vertices, height, texture, flipped, textured: resolved != null);
+                }
             }
 
             if (batch.HasClip)
@@ -69,7 +81,11 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => m_resources.Release();
+    public void Dispose()
+    {
+        m_materialShader.Dispose();
+        m_resources.Release();
+    }
 
     private static void DrawTriangles(ReadOnlySpan<UiVertex> vertices, int height, RlTexture texture, bool flipped, bool textured)
     {
@@ -96,6 +112,35 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
 
             Rlgl.End();
         }
+    }
+
+    /// <summary>
+    /// Triangles through the material shader, chunk by chunk: each flush of the library's batch forgets the
+    /// second texture, so the values are set again after the flush that starts each chunk.
+    /// </summary>
+    private void DrawMaterialTriangles(ReadOnlySpan<UiVertex> vertices, int height, RlTexture texture, bool flipped, UiMaterial material, RlTexture? colors)
+    {
+        var count = vertices.Length - vertices.Length % 3;
+        Rlgl.DrawRenderBatchActive();
+        for (var start = 0; start < count; start += ChunkTriangles * 3)
+        {
+            var end = Math.Min(count, start + ChunkTriangles * 3);
+            m_materialShader.Begin(material, flipped, colors, Time.UnscaledTime);
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+            Rlgl.SetTexture(texture.Id);
+            for (var i = start; i < end; i++)
+            {
+                var v = vertices[i];
+                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+                Rlgl.TexCoord2f(v.Uv0.X, flipped ? v.Uv0.Y : 1f - v.Uv0.Y);
+                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        UiMaterialShader.End();
     }
 
     /// <summary>

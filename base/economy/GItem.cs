@@ -69,6 +69,20 @@ public abstract class GItem : SettingsAsset
         return Worth[0];
     }
 
+    /// <summary>Whether <see cref="Worth"/> holds a price in <paramref name="currency"/>; no warning.</summary>
+    internal bool HasWorthIn(GCurrency currency)
+    {
+        foreach (var worth in Worth)
+        {
+            if (worth.Currency == currency)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The first price in <paramref name="currency"/>, or the empty amount (with a warning).</summary>
     public GCurrencyAmount GetWorthForCurrency(GCurrency? currency)
     {

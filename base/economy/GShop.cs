@@ -17,7 +17,7 @@ public sealed class GShop
     /// <summary>
     /// CANT_STORE without room for one unit (items used at purchase need none), VALID in an independent
     /// currency, else CANT_AFFORD when the wallet holds less than quantity x the price. An item without a
-    /// price in the currency cannot be bought (TRANSACTION_FAILED).
+    /// price in the currency cannot be bought in it (TRANSACTION_FAILED): it would otherwise cost nothing.
     /// </summary>
     public EPurchaseResult CanPurchase(GItem item, GCurrency? currency, int quantity)
     {
@@ -27,7 +27,7 @@ public sealed class GShop
             return EPurchaseResult.CANT_STORE;
         }
 
-        if (currency == null)
+        if (currency == null || !item.HasWorthIn(currency))
         {
             return EPurchaseResult.TRANSACTION_FAILED;
         }

@@ -101,6 +101,16 @@ public sealed class SlowmoManager : Behaviour
     {
         m_previousTweener.Kill();
         m_constantTweener.Kill();
+
+        // Killed mid-dip or during constant slow motion (a scene change), the time scale would stay slowed for
+        // good: nothing else brings it back. Left alone when no slow motion of this manager is in force.
+        if (m_lastSlowmoPriority != NoDip || HasConstantSlowMo)
+        {
+            Time.TimeScale = 1f;
+            m_lastSlowmoPriority = NoDip;
+            HasConstantSlowMo = false;
+            IsRemovingConstantSlowMo = false;
+        }
     }
 
     /// <summary>The time scale from its value when the tween starts to <paramref name="target"/>, on real time.</summary>

@@ -87,11 +87,16 @@ public static class I18n
     }
 
     /// <summary>Loads the device language, or the player's override.</summary>
-    public static void LoadLanguage() =>
-        LoadLanguage(LanguageToString(World.Current?.App.SystemLanguage ?? SystemLanguages.Default), false);
+    public static void LoadLanguage()
+    {
+        // A device language the engine has no name for is used as its own lower-cased text.
+        var device = World.Current?.App.SystemLanguage ?? SystemLanguages.Default;
+        LoadLanguage(SystemLanguages.TryParse(device, out var language) ? LanguageToString(language) : device, false);
+    }
 
     /// <summary>
-    /// Loads the table column of <paramref name="lang"/>. Unless <paramref name="isFallback"/>, a stored
+    /// Loads the table column of <paramref name="lang"/>, whatever its case ("French" reads the column headed
+    /// "french"; <see cref="CurrentLang"/> is lower-case). Unless <paramref name="isFallback"/>, a stored
     /// override wins over the argument. Without a table English is tried; without any, "No default lang file".
     /// </summary>
     public static void LoadLanguage(string lang, bool isFallback)
@@ -108,6 +113,7 @@ public static class I18n
                 lang = overridden;
             }
 
+            lang = lang.ToLowerInvariant();
             s_currentLang = lang;
             var table = SingletonHelper.Get<QuenLibSettings>()?.TranslationFile;
             if (table == null && lang != DEFAULT_LANG)
@@ -134,8 +140,8 @@ public static class I18n
         }
     }
 
-    /// <summary>The engine's language name, lower-cased ("ChineseSimplified" -> "chinesesimplified").</summary>
-    public static string LanguageToString(string language) => language.ToLowerInvariant();
+    /// <summary>The engine's language name, lower-cased (ChineseSimplified -> "chinesesimplified").</summary>
+    public static string LanguageToString(SystemLanguage language) => language.ToString().ToLowerInvariant();
 
     /// <summary>Loads the table again (<see cref="LoadLanguage()"/>).</summary>
     public static void Reset() => LoadLanguage();
@@ -187,7 +193,7 @@ public static class I18n
             return false;
         }
 
-        lang = LanguageToString(stored);
+        lang = stored.ToLowerInvariant();
         return true;
     }
 }

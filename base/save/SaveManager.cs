@@ -202,7 +202,8 @@ public class SaveManager : Behaviour
         var encryption = settings.EncryptionType;
         if (encryption == SaveEncryption.Aes && string.IsNullOrEmpty(key))
         {
-            Log.Warning("QuenLibSettings asks for AES save encryption but has no password (m_encryptionKey); the save is stored unencrypted");
+            // An empty key is how the game is authored: not a fault, so no warning.
+            Log.Info("Your progress is saved on this device without encryption.");
             encryption = SaveEncryption.None;
         }
 

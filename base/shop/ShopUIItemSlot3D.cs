@@ -118,7 +118,18 @@ public class ShopUIItemSlot3D : ShopUIItemSlot
             return;
         }
 
-        camera.Render(m_previewObject!, m_renderTexture, item.PreviewLocalOffset, item.PreviewRotateAxis, m_rotationSpeed, item.PreviewCameraDistance, item.LightIntensity);
+        // A mirrored level inverts the culling; the preview is not mirrored, so it renders with normal culling.
+        var invertCulling = RenderSettings.InvertCulling;
+        RenderSettings.InvertCulling = false;
+        try
+        {
+            camera.Render(m_previewObject!, m_renderTexture, item.PreviewLocalOffset, item.PreviewRotateAxis, m_rotationSpeed, item.PreviewCameraDistance, item.LightIntensity);
+        }
+        finally
+        {
+            RenderSettings.InvertCulling = invertCulling;
+        }
+
         m_isRendered = true;
     }
 }

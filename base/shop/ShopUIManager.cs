@@ -617,6 +617,16 @@ public sealed class ShopUIManager : Behaviour
             offset.X = 0f;
         }
 
-        Icon3DRenderer.Render(m_globalPreviewObject, m_globalPreviewRenderTexture, offset, item.PreviewRotateAxis, m_rotationSpeed, item.PreviewCameraDistance, item.LightIntensity);
+        // A mirrored level inverts the culling; the preview is not mirrored, so it renders with normal culling.
+        var invertCulling = RenderSettings.InvertCulling;
+        RenderSettings.InvertCulling = false;
+        try
+        {
+            Icon3DRenderer.Render(m_globalPreviewObject, m_globalPreviewRenderTexture, offset, item.PreviewRotateAxis, m_rotationSpeed, item.PreviewCameraDistance, item.LightIntensity);
+        }
+        finally
+        {
+            RenderSettings.InvertCulling = invertCulling;
+        }
     }
 }

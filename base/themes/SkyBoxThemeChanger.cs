@@ -3,8 +3,8 @@ using Engine;
 namespace QuenLib;
 
 /// <summary>
-/// Makes the theme's sky material the scene's sky: the environment's sky colour becomes the material's colour
-/// (the engine draws the sky as a colour).
+/// Makes the theme's sky material the scene's sky (<see cref="EnvironmentSettings.SkyMaterial"/>); the sky
+/// colour follows the material's colour for hosts that clear to a colour.
 /// </summary>
 public sealed class SkyBoxThemeChanger : ThemeHandler
 {
@@ -14,9 +14,11 @@ public sealed class SkyBoxThemeChanger : ThemeHandler
     protected internal override void OnThemeUpdate(Theme theme)
     {
         var material = m_material.GetValue<Material>(theme);
+        var environment = RenderSettings.Environment;
+        environment.SkyMaterial = material;
         if (material != null)
         {
-            RenderSettings.Environment.SkyColor = material.Color;
+            environment.SkyColor = material.Color;
         }
     }
 }

@@ -2,16 +2,20 @@ namespace Engine;
 
 /// <summary>
 /// Steps every enabled <see cref="Animator"/> once per frame after the updates, routines and tweens
-/// (scaled or unscaled time per animator), then poses the procedural rigs. Nothing is allocated per frame.
+/// (scaled or unscaled time per animator), then the clip players, then poses the procedural rigs that no
+/// player drives. Nothing is allocated per frame.
 /// </summary>
 public sealed class AnimatorSystem : WorldSystem
 {
     private readonly IndexedRoster<Animator> m_animators = new();
     private readonly IndexedRoster<HumanoidRig> m_rigs = new();
+    private readonly IndexedRoster<ClipPlayer> m_players = new();
 
     public override int Order => 110;
 
     public int Count => m_animators.Count;
+
+    public int PlayerCount => m_players.Count;
 
     internal void Add(Animator animator) => m_animators.Add(animator);
 
@@ -20,6 +24,10 @@ public sealed class AnimatorSystem : WorldSystem
     internal void Add(HumanoidRig rig) => m_rigs.Add(rig);
 
     internal void Remove(HumanoidRig rig) => m_rigs.Remove(rig);
+
+    internal void Add(ClipPlayer player) => m_players.Add(player);
+
+    internal void Remove(ClipPlayer player) => m_players.Remove(player);
 
     protected internal override void OnAfterUpdate()
     {
@@ -40,6 +48,25 @@ public sealed class AnimatorSystem : WorldSystem
             catch (Exception e)
             {
                 Log.Exception(e, $"Animator on '{animator.SceneObject.Name}' failed");
+            }
+        }
+
+        // Backwards too: a clip-end handler may switch players off.
+        for (var i = m_players.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_players.Count)
+            {
+                continue;
+            }
+
+            var player = m_players[i];
+            try
+            {
+                player.Step(player.unscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Clip player on '{player.SceneObject.Name}' failed");
             }
         }
 

@@ -7,6 +7,8 @@ namespace Engine;
 /// plays (cross-fades blend two poses), or from <see cref="clip"/> with its own clock when it has no
 /// animator. Bone rotations are set relative to their rest rotations, taken when the rig is created; the
 /// body is also offset (bob, lying down). Posed once per frame after the animators; nothing is allocated.
+/// While an enabled <see cref="ClipPlayer"/> drives it, the rig leaves the bones to the player. While enabled,
+/// the renderers under the rig are drawn as one entry (<see cref="RendererGroup"/>).
 /// </summary>
 public sealed class HumanoidRig : Behaviour, IRosterMember
 {
@@ -31,6 +33,8 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
 
     /// <summary>Pose strength: 0 keeps the rest pose, 1 the full pose.</summary>
     public float weight = 1f;
+
+    private static readonly BakedPose s_rest = BakedPose.From(default);
 
     [NonSerialized]
     private Quaternion m_bodyRest = Quaternion.Identity;
@@ -86,12 +90,18 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     [NonSerialized]
     private bool m_lastNextZombie;
 
+    [NonSerialized]
+    private RendererGroup? m_drawGroup;
+
     int IRosterMember.RosterIndex { get; set; } = -1;
 
     /// <summary>The pose applied last.</summary>
     public RigPose CurrentPose { get; private set; }
 
     public RigClip CurrentClip => m_lastKind;
+
+    /// <summary>The clip player posing this rig instead of its animator, while that player is enabled.</summary>
+    public ClipPlayer? Player { get; internal set; }
 
     /// <summary>Plays a clip by name from <paramref name="startTime"/> seconds (without an animator).</summary>
     public void PlayClip(string clipName, float startTime = 0f)
@@ -153,12 +163,48 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         CaptureRestPose();
     }
 
-    protected override void OnEnable() => SceneObject.World?.GetSystem<AnimatorSystem>().Add(this);
+    protected override void OnEnable()
+    {
+        var world = SceneObject.World;
+        if (world == null)
+        {
+            return;
+        }
 
-    protected override void OnDisable() => SceneObject.World?.FindSystem<AnimatorSystem>()?.Remove(this);
+        world.GetSystem<AnimatorSystem>().Add(this);
+        world.GetSystem<RenderingSystem>().AddGroup(m_drawGroup ??= new RendererGroup(SceneObject));
+    }
+
+    protected override void OnDisable()
+    {
+        var world = SceneObject.World;
+        world?.FindSystem<AnimatorSystem>()?.Remove(this);
+        if (m_drawGroup != null)
+        {
+            world?.FindSystem<RenderingSystem>()?.RemoveGroup(m_drawGroup);
+        }
+    }
+
+    /// <summary>Sets the bones to a baked pose (rotations relative to the rest pose).</summary>
+    internal void ApplyBaked(in BakedPose pose)
+    {
+        if (weight < 1f)
+        {
+            BakedPose.Blend(s_rest, pose, Math.Clamp(weight, 0f, 1f), out var weighted);
+            ApplyBakedAtFullWeight(weighted);
+            return;
+        }
+
+        ApplyBakedAtFullWeight(pose);
+    }
 
     internal void Pose(float scaledDelta, float unscaledDelta)
     {
+        if (Player != null && Player.IsActiveAndEnabled)
+        {
+            return;
+        }
+
         if (animator != null && !animator.IsDestroyed)
         {
             if (!animator.IsActiveAndEnabled || !animator.PosesAllowed
@@ -208,6 +254,29 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         }
 
         return RigPoses.Evaluate(kind, time, zombie || isZombie);
+    }
+
+    private void ApplyBakedAtFullWeight(in BakedPose pose)
+    {
+        if (body != null && !body.IsDestroyed)
+        {
+            body.SetLocal(m_bodyRestPosition + pose.bodyOffset, m_bodyRest * pose.body, body.LocalScale);
+        }
+
+        SetBaked(head, m_headRest, pose.head);
+        SetBaked(leftArm, m_leftArmRest, pose.leftArm);
+        SetBaked(rightArm, m_rightArmRest, pose.rightArm);
+        SetBaked(leftLeg, m_leftLegRest, pose.leftLeg);
+        SetBaked(rightLeg, m_rightLegRest, pose.rightLeg);
+    }
+
+    private static void SetBaked(Transform? bone, Quaternion rest, Quaternion rotation)
+    {
+        // Products of unit quaternions: no renormalising needed.
+        if (bone != null && !bone.IsDestroyed)
+        {
+            bone.SetLocalRotationUnit(rest * rotation);
+        }
     }
 
     private static void Set(Transform? bone, Quaternion rest, Vector3 degrees)

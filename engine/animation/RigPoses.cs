@@ -223,6 +223,25 @@ public static class RigPoses
         return pose;
     }
 
+    /// <summary>
+    /// Seconds of one cycle of a pose (looping clips of this length join up), or of the whole movement for
+    /// poses that end (fall, get up, jump, death).
+    /// </summary>
+    public static float NaturalLength(RigClip clip, bool zombie = false) => clip switch
+    {
+        RigClip.Run => zombie ? 1.2f : 0.6f,
+        RigClip.Fall => 1f / 3f,
+        RigClip.GetUp => 1f,
+        RigClip.Climb => 0.8f,
+        RigClip.Jump => 0.6f,
+        RigClip.Cheer => 0.5f,
+        RigClip.Bite => 1f / 3f,
+        RigClip.Scream => 0.5f,
+        RigClip.Death => 0.5f,
+        RigClip.Sit => 0.5f,
+        _ => 2f,
+    };
+
     private static void Idle(ref RigPose pose, float time)
     {
         var breath = MathF.Sin(time * MathF.Tau / 2f);

@@ -63,6 +63,15 @@ public static class SystemLanguages
     public static IReadOnlyCollection<string> Names { get; } =
         s_byCode.Values.Append("Chinese").Append("ChineseSimplified").Append("ChineseTraditional").Distinct().Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>The language of an engine language name ("French"), case-insensitively; false for any other text.</summary>
+    public static bool TryParse(string? name, out SystemLanguage language)
+    {
+        language = SystemLanguage.Unknown;
+        return !string.IsNullOrWhiteSpace(name)
+            && !name.Any(static c => !char.IsAsciiLetter(c))
+            && Enum.TryParse(name, ignoreCase: true, out language);
+    }
+
     /// <summary>
     /// Maps a locale ("fr_FR.UTF-8", "pt-BR", "zh_TW", "de") onto a language name. Chinese splits by
     /// script or region: Hant, TW, HK and MO are traditional, Hans, CN and SG simplified, a bare "zh" is "Chinese".

@@ -32,14 +32,78 @@ internal sealed partial class ContentReader
     /// <summary>Parses a file's text; syntax errors name the line and position.</summary>
     public static JsonDocument Parse(string file, string text)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, s_jsonOptions);
+            document = JsonDocument.Parse(text, s_jsonOptions);
         }
         catch (JsonException e)
         {
             var where = e.LineNumber is long line ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}" : "$";
             throw new ContentException(file, "$", $"not valid JSON at {where}: {FirstSentence(e.Message)}", inner: e);
+        }
+
+        // An escape can spell half of a surrogate pair, which the reader only refuses when the string is read.
+        if (text.Contains("\\u", StringComparison.Ordinal))
+        {
+            try
+            {
+                CheckStrings(file, document.RootElement, "$");
+            }
+            catch
+            {
+                document.Dispose();
+                throw;
+            }
+        }
+
+        return document;
+    }
+
+    private static void CheckStrings(string file, JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                ReadCheckedString(file, element, path);
+                break;
+            case JsonValueKind.Array:
+                var index = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckStrings(file, item, Index(path, index++));
+                }
+
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        throw new ContentException(file, path, "a key holds an invalid \\u escape (half of a surrogate pair)", inner: e);
+                    }
+
+                    CheckStrings(file, property.Value, Prop(path, name));
+                }
+
+                break;
+        }
+    }
+
+    private static void ReadCheckedString(string file, JsonElement element, string path)
+    {
+        try
+        {
+            _ = element.GetString();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ContentException(file, path, "the string holds an invalid \\u escape (half of a surrogate pair)", inner: e);
         }
     }
 

@@ -8,7 +8,7 @@ public static class ExecutionOrder
 {
     private static readonly ConcurrentDictionary<Type, int> s_cache = new();
 
-    public static int Of(Type type) => Resolve(type, new HashSet<Type>());
+    public static int Of(Type type) => s_cache.TryGetValue(type, out var cached) ? cached : Resolve(type, new HashSet<Type>());
 
     private static int Resolve(Type type, HashSet<Type> visiting)
     {

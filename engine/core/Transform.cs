@@ -330,6 +330,13 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Sets a local rotation known to be unit length (posers writing baked rotations).</summary>
+    internal void SetLocalRotationUnit(Quaternion rotation)
+    {
+        m_localRotation = rotation;
+        MarkDirty();
+    }
+
     internal void AttachChildRaw(Transform child)
     {
         child.m_parent = this;

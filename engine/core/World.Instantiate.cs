@@ -12,7 +12,7 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         var copy = Cloner.CloneTree(original, original.Name + "(Clone)");
-        Activate(new[] { copy }, ActiveScene, parent);
+        Activate(copy, ActiveScene, parent);
         return copy;
     }
 
@@ -23,7 +23,7 @@ public sealed partial class World
         var localPosition = parent == null ? position : Vector3.Transform(position, parent.WorldToLocalMatrix);
         var localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         copy.Transform.SetLocal(localPosition, localRotation, copy.Transform.LocalScale);
-        Activate(new[] { copy }, ActiveScene, parent);
+        Activate(copy, ActiveScene, parent);
         return copy;
     }
 

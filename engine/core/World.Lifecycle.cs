@@ -12,6 +12,8 @@ public sealed partial class World
     private readonly List<Behaviour> m_startBatch = new();
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> m_delayedDestroys = new();
+    private readonly Stack<List<Behaviour>> m_spareBehaviours = new();
+    private readonly Stack<List<SceneObject>> m_spareNodes = new();
 
     private static readonly Comparison<Behaviour> s_byOrder = static (a, b) =>
     {
@@ -51,30 +53,21 @@ public sealed partial class World
     /// </summary>
     internal void Activate(IReadOnlyList<SceneObject> roots, Scene scene, Transform? parent)
     {
-        var behaviours = new List<Behaviour>();
-        foreach (var root in roots)
+        var behaviours = RentBehaviours();
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (parent != null)
-            {
-                parent.AttachChildRaw(root.Transform);
-            }
-            else
-            {
-                scene.AddRoot(root);
-            }
-
-            var parentActive = parent == null || parent.SceneObject.ActiveInHierarchy;
-            Join(root, parent?.SceneObject.Scene ?? scene, parentActive, behaviours);
+            JoinRoot(roots[i], scene, parent, behaviours);
         }
 
-        behaviours.Sort(s_byOrder);
-        foreach (var behaviour in behaviours)
-        {
-            if (!behaviour.IsCreated && !behaviour.IsDestroyed && behaviour.SceneObject.ActiveInHierarchy)
-            {
-                Create(behaviour);
-            }
-        }
+        CreateJoined(behaviours);
+    }
+
+    /// <summary>One tree of <see cref="Activate(IReadOnlyList{SceneObject}, Scene, Transform?)"/>.</summary>
+    internal void Activate(SceneObject root, Scene scene, Transform? parent)
+    {
+        var behaviours = RentBehaviours();
+        JoinRoot(root, scene, parent, behaviours);
+        CreateJoined(behaviours);
     }
 
     internal void RefreshActive(SceneObject obj)
@@ -91,28 +84,33 @@ public sealed partial class World
             return;
         }
 
-        var changed = new List<SceneObject>();
+        var changed = m_spareNodes.Count > 0 ? m_spareNodes.Pop() : new List<SceneObject>();
         SetActiveFlags(obj, parentActive, changed);
-        var behaviours = new List<Behaviour>();
-        foreach (var node in changed)
+        var behaviours = RentBehaviours();
+        for (var n = 0; n < changed.Count; n++)
         {
+            var node = changed[n];
             if (!node.ActiveInHierarchy)
             {
                 Routines.StopAllOn(node);
             }
 
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Behaviour b && !b.IsDestroyed)
+                if (components[i] is Behaviour b && !b.IsDestroyed)
                 {
                     behaviours.Add(b);
                 }
             }
         }
 
+        changed.Clear();
+        m_spareNodes.Push(changed);
         behaviours.Sort(s_byOrder);
-        foreach (var behaviour in behaviours)
+        for (var i = 0; i < behaviours.Count; i++)
         {
+            var behaviour = behaviours[i];
             if (!behaviour.IsCreated)
             {
                 if (behaviour.SceneObject.ActiveInHierarchy)
@@ -125,6 +123,8 @@ public sealed partial class World
                 RefreshLiveState(behaviour);
             }
         }
+
+        ReturnBehaviours(behaviours);
     }
 
     internal void RefreshLiveState(Behaviour behaviour)
@@ -246,8 +246,10 @@ public sealed partial class World
 
     private static bool HasMismatchBelow(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var expected = child.SceneObject.ActiveSelf && obj.ActiveInHierarchy;
             if (expected != child.SceneObject.ActiveInHierarchy)
             {
@@ -263,19 +265,60 @@ public sealed partial class World
         node.World = this;
         node.Scene = scene;
         node.ActiveInHierarchy = parentActive && node.ActiveSelf;
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour)
+            if (components[i] is Behaviour behaviour)
             {
                 Prepare(behaviour);
                 behaviours.Add(behaviour);
             }
         }
 
-        foreach (var child in node.Transform.Children)
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Join(child.SceneObject, scene, node.ActiveInHierarchy, behaviours);
+            Join(children[i].SceneObject, scene, node.ActiveInHierarchy, behaviours);
         }
+    }
+
+    private void JoinRoot(SceneObject root, Scene scene, Transform? parent, List<Behaviour> behaviours)
+    {
+        if (parent != null)
+        {
+            parent.AttachChildRaw(root.Transform);
+        }
+        else
+        {
+            scene.AddRoot(root);
+        }
+
+        var parentActive = parent == null || parent.SceneObject.ActiveInHierarchy;
+        Join(root, parent?.SceneObject.Scene ?? scene, parentActive, behaviours);
+    }
+
+    private void CreateJoined(List<Behaviour> behaviours)
+    {
+        behaviours.Sort(s_byOrder);
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var behaviour = behaviours[i];
+            if (!behaviour.IsCreated && !behaviour.IsDestroyed && behaviour.SceneObject.ActiveInHierarchy)
+            {
+                Create(behaviour);
+            }
+        }
+
+        ReturnBehaviours(behaviours);
+    }
+
+    // Activation nests (a created behaviour may instantiate or switch objects): lists are lent, not shared.
+    private List<Behaviour> RentBehaviours() => m_spareBehaviours.Count > 0 ? m_spareBehaviours.Pop() : new List<Behaviour>();
+
+    private void ReturnBehaviours(List<Behaviour> behaviours)
+    {
+        behaviours.Clear();
+        m_spareBehaviours.Push(behaviours);
     }
 
     private void SetActiveFlags(SceneObject node, bool parentActive, List<SceneObject> changed)
@@ -287,9 +330,10 @@ public sealed partial class World
             changed.Add(node);
         }
 
-        foreach (var child in node.Transform.Children)
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            SetActiveFlags(child.SceneObject, active, changed);
+            SetActiveFlags(children[i].SceneObject, active, changed);
         }
     }
 

@@ -302,10 +302,11 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IFrameServi
         return stream.ToArray();
     }
 
-    private static (int NextId, List<NotificationChannel> Channels, List<ScheduledNotification> Pending) Parse(byte[] payload)
+    private static (int NextId, List<NotificationChannel> Channels, List<ScheduledNotification> Pending) Parse(byte[] payload) =>
+        StoredJson.Read(payload, 8, ParseRoot);
+
+    private static (int NextId, List<NotificationChannel> Channels, List<ScheduledNotification> Pending) ParseRoot(JsonElement root)
     {
-        using var document = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 8 });
-        var root = document.RootElement;
         StoredJson.CheckFormat(root, FormatName, FormatVersion);
         var nextId = Int(root, "nextId");
         var channels = new List<NotificationChannel>();

@@ -31,6 +31,9 @@ public class TestHost : HeadlessHost
         World.Input.SetPointer(fingerId, position, false);
     }
 
+    /// <summary>The system cancels the touch: it reports Canceled next frame, never Ended.</summary>
+    public void TouchCancel(int fingerId = 0) => World.Input.CancelPointer(fingerId);
+
     /// <summary>Touches down for one frame and releases, running two frames.</summary>
     public void Tap(Vector2 position, int fingerId = 0)
     {

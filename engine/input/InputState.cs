@@ -66,6 +66,28 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// The system takes a pointer away (a call, a gesture of the system): a pointer that is down reports
+    /// Canceled next frame instead of Ended, then disappears; one that is not down is left alone.
+    /// </summary>
+    public void CancelPointer(int fingerId)
+    {
+        var index = IndexOf(fingerId);
+        if (index < 0 || !(m_raw[index].Down || m_raw[index].WasDown))
+        {
+            return;
+        }
+
+        var raw = m_raw[index];
+        raw.Down = false;
+        raw.Canceled = true;
+        m_raw[index] = raw;
+        if (fingerId == 0)
+        {
+            m_mouseRaw[0] = false;
+        }
+    }
+
     /// <summary>Moves the mouse without pressing (hover).</summary>
     public void SetMousePosition(Vector2 position)
     {
@@ -141,7 +163,19 @@ public sealed class InputState
         {
             var raw = m_raw[i];
             TouchPhase phase;
-            if (raw.Down && !raw.WasDown)
+            if (raw.Canceled)
+            {
+                // Canceled before it was ever reported down: it never existed for the game.
+                raw.Canceled = false;
+                if (!raw.WasDown)
+                {
+                    m_raw[i] = raw;
+                    continue;
+                }
+
+                phase = TouchPhase.Canceled;
+            }
+            else if (raw.Down && !raw.WasDown)
             {
                 phase = TouchPhase.Began;
                 raw.Start = raw.Position;
@@ -162,7 +196,9 @@ public sealed class InputState
 
             m_touches.Add(new Touch(raw.FingerId, raw.Position, raw.Position - raw.Last, phase, raw.Start));
             raw.Last = raw.Position;
-            raw.WasDown = raw.Down;
+
+            // A pointer put down again after its cancel begins anew next frame.
+            raw.WasDown = phase != TouchPhase.Canceled && raw.Down;
             m_raw[i] = raw;
         }
 
@@ -209,6 +245,7 @@ public sealed class InputState
         public Vector2 Start;
         public bool Down;
         public bool WasDown;
+        public bool Canceled;
         public int FingerId;
     }
 }

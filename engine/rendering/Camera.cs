@@ -43,8 +43,11 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen (or target) drawn into, in 0..1 viewport units.</summary>
     public Rect Rect = new(0f, 0f, 1f, 1f);
 
-    /// <summary>Mirrors the picture left to right (the projection flips X).</summary>
+    /// <summary>Mirrors the default projection left to right (flips X); faces are culled the other way round with it.</summary>
     public bool MirroredProjection;
+
+    private Matrix4x4? m_customProjection;
+    private bool? m_requestedInvertCulling;
 
     /// <summary>Raised before a camera culls and draws the scene.</summary>
     public static event Action<Camera>? PreCull;
@@ -144,8 +147,24 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>View to clip space, left-handed with clip depth 0..w (System.Numerics convention).</summary>
+    /// <summary>
+    /// View to clip space, left-handed with clip depth 0..w (System.Numerics, row vectors: clip = view * matrix).
+    /// Reads the custom matrix once one is set, else <see cref="DefaultProjectionMatrix"/>; setting it keeps that
+    /// matrix (no longer following field of view, clip planes or aspect) until <see cref="ResetProjectionMatrix"/>.
+    /// Drawing, culling and the screen and world conversions all use it: a level mirrored with
+    /// <c>ProjectionMatrix = Matrix4x4.CreateScale(-1, 1, 1) * DefaultProjectionMatrix</c> aims where it is drawn.
+    /// </summary>
     public Matrix4x4 ProjectionMatrix
+    {
+        get => m_customProjection ?? DefaultProjectionMatrix;
+        set => m_customProjection = value;
+    }
+
+    /// <summary>Whether <see cref="ProjectionMatrix"/> is a custom one.</summary>
+    public bool HasCustomProjection => m_customProjection.HasValue;
+
+    /// <summary>The projection of the field of view (or orthographic size), clip planes and aspect, mirrored with <see cref="MirroredProjection"/>.</summary>
+    public Matrix4x4 DefaultProjectionMatrix
     {
         get
         {
@@ -158,6 +177,24 @@ public sealed class Camera : Behaviour
             return MirroredProjection ? Matrix4x4.CreateScale(-1f, 1f, 1f) * projection : projection;
         }
     }
+
+    /// <summary>
+    /// Whether the host draws this camera with front and back faces swapped: the renderer's switch
+    /// (<see cref="RenderSettings.InvertCulling"/>; for a one-off <see cref="Render"/>, as it was when the render
+    /// was asked for), turned round once more by <see cref="MirroredProjection"/> when no custom projection is set.
+    /// </summary>
+    public bool InvertsCulling
+    {
+        get
+        {
+            var world = SceneObject.World ?? World.Current;
+            var inverted = m_requestedInvertCulling ?? (world != null && world.GetSystem<RenderingSystem>().InvertCulling);
+            return inverted != (MirroredProjection && !HasCustomProjection);
+        }
+    }
+
+    /// <summary>Back to the default projection (<see cref="DefaultProjectionMatrix"/>).</summary>
+    public void ResetProjectionMatrix() => m_customProjection = null;
 
     public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
@@ -217,7 +254,10 @@ public sealed class Camera : Behaviour
         return new Vector3(rect.x + viewport.X * rect.width, rect.y + viewport.Y * rect.height, viewport.Z);
     }
 
-    /// <summary>Draws the camera once into its <see cref="TargetTexture"/> at the host's next drawing.</summary>
+    /// <summary>
+    /// Draws the camera once into its <see cref="TargetTexture"/> at the host's next drawing, with the renderer's
+    /// inverted-culling switch as it is now (so a caller may switch it for this render and restore it at once).
+    /// </summary>
     public void Render()
     {
         if (TargetTexture == null)
@@ -233,7 +273,14 @@ public sealed class Camera : Behaviour
 
     internal static void RaisePreRender(Camera camera) => PreRender?.Invoke(camera);
 
-    internal static void RaisePostRender(Camera camera) => PostRender?.Invoke(camera);
+    internal static void RaisePostRender(Camera camera)
+    {
+        // A one-off render's culling holds for that drawing only.
+        camera.m_requestedInvertCulling = null;
+        PostRender?.Invoke(camera);
+    }
+
+    internal void KeepCullingForRender(bool invertCulling) => m_requestedInvertCulling = invertCulling;
 
     [EngineStart(EngineStartPhase.Reset)]
     internal static void ResetStatics()

@@ -11,6 +11,9 @@ public sealed class EnvironmentSettings
     /// <summary>What cameras clear to (the sky) and, usually, the fog colour.</summary>
     public Color SkyColor = new(0.62f, 0.80f, 0.95f);
 
+    /// <summary>The material the sky is drawn with, none for a plain <see cref="SkyColor"/>.</summary>
+    public Material? SkyMaterial;
+
     /// <summary>Light reaching every surface regardless of the sun.</summary>
     public Color AmbientColor = new(0.50f, 0.53f, 0.60f);
 

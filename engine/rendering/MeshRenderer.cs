@@ -5,7 +5,9 @@ namespace Engine;
 /// Material slots: part i of a mesh uses slot <see cref="MeshPart.MaterialIndex"/> (the last slot when out of
 /// range); no slot at all draws white. <see cref="SharedMaterials"/> are the assigned materials, possibly shared
 /// with other renderers; <see cref="Material"/> and <see cref="Materials"/> give this renderer its own copies
-/// on first access. Live renderers are listed in the world's <see cref="RenderingSystem"/>.
+/// on first access. A <see cref="MaterialPropertyBlock"/> overrides material properties for this renderer
+/// alone without copying the material. Live renderers are listed in the world's <see cref="RenderingSystem"/>,
+/// or in the <see cref="RendererGroup"/> of the rig they belong to.
 /// </summary>
 public class MeshRenderer : Behaviour, IRosterMember
 {
@@ -18,7 +20,18 @@ public class MeshRenderer : Behaviour, IRosterMember
 
     private Material[]? m_ownedArray;
 
+    private MaterialPropertyBlock? m_block;
+
     int IRosterMember.RosterIndex { get; set; } = -1;
+
+    /// <summary>The group drawing this renderer as one of its parts, or null when listed on its own.</summary>
+    internal RendererGroup? Group { get; set; }
+
+    /// <summary>The overrides drawn with, or null when none are set.</summary>
+    internal MaterialPropertyBlock? DrawBlock => m_block is { IsEmpty: false } block ? block : null;
+
+    /// <summary>Whether a non-empty property block is set.</summary>
+    public bool HasPropertyBlock => m_block is { IsEmpty: false };
 
     /// <summary>The first material slot, shared.</summary>
     public Material? SharedMaterial
@@ -82,6 +95,31 @@ public class MeshRenderer : Behaviour, IRosterMember
         }
 
         return materials[slot < 0 ? 0 : slot >= materials.Length ? materials.Length - 1 : slot];
+    }
+
+    /// <summary>Copies <paramref name="properties"/> as this renderer's overrides; null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties == null || properties.IsEmpty)
+        {
+            m_block?.Clear();
+            return;
+        }
+
+        (m_block ??= new MaterialPropertyBlock()).CopyFrom(properties);
+    }
+
+    /// <summary>Copies this renderer's overrides into <paramref name="dest"/> (emptied when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        ArgumentNullException.ThrowIfNull(dest);
+        if (m_block == null)
+        {
+            dest.Clear();
+            return;
+        }
+
+        dest.CopyFrom(m_block);
     }
 
     protected override void OnEnable() => SceneObject.World?.GetSystem<RenderingSystem>().Add(this);

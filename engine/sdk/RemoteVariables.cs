@@ -78,7 +78,14 @@ public static class RemoteVariables
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var bytes = File.ReadAllBytes(path);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                Log.Error($"Remote value overrides '{path}' ignored: it is not valid UTF-8 text");
+                return;
+            }
+
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -96,6 +103,12 @@ public static class RemoteVariables
 
             foreach (var entry in document.RootElement.EnumerateObject())
             {
+                if (HoldsBrokenText(entry))
+                {
+                    Log.Error($"Remote value overrides '{path}': an entry ignored: its name or value holds an invalid \\u escape (half of a surrogate pair)");
+                    continue;
+                }
+
                 var index = variables.FindIndex(v => string.Equals(v.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
                 var declared = index >= 0 ? variables[index].DeclaredType : null;
                 if (!TryConvert(entry.Value, declared, out var value, out var type))
@@ -114,6 +127,25 @@ public static class RemoteVariables
                     variables.Add(variable);
                 }
             }
+        }
+    }
+
+    /// <summary>True when the entry's name or string value cannot be read as text (a lone surrogate escape).</summary>
+    private static bool HoldsBrokenText(JsonProperty entry)
+    {
+        try
+        {
+            _ = entry.Name;
+            if (entry.Value.ValueKind == JsonValueKind.String)
+            {
+                _ = entry.Value.GetString();
+            }
+
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
         }
     }
 

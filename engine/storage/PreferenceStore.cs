@@ -191,10 +191,10 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Parses a preferences payload; throws <see cref="FormatException"/> or <see cref="JsonException"/> when it is bad.</summary>
-    internal static Dictionary<string, PreferenceValue> Parse(byte[] payload)
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] payload) => StoredJson.Read(payload, 8, ParseRoot);
+
+    private static Dictionary<string, PreferenceValue> ParseRoot(JsonElement root)
     {
-        using var document = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 8 });
-        var root = document.RootElement;
         StoredJson.CheckFormat(root, FormatName, FormatVersion);
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
         {

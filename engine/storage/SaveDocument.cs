@@ -11,25 +11,16 @@ internal sealed class SaveDocument
     public const string FormatName = "rampart-save";
     public const int FormatVersion = 1;
 
-    private readonly List<KeyValuePair<string, byte[]>> m_entries = new();
+    private readonly OrderedDictionary<string, byte[]> m_entries = new(StringComparer.Ordinal);
 
-    public IEnumerable<string> Keys
-    {
-        get
-        {
-            foreach (var entry in m_entries)
-            {
-                yield return entry.Key;
-            }
-        }
-    }
+    public IEnumerable<string> Keys => m_entries.Keys;
 
     public int Count => m_entries.Count;
 
-    public static SaveDocument Parse(byte[] json)
+    public static SaveDocument Parse(byte[] json) => StoredJson.Read(json, 512, ParseRoot);
+
+    private static SaveDocument ParseRoot(JsonElement root)
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 512 });
-        var root = document.RootElement;
         StoredJson.CheckFormat(root, FormatName, FormatVersion);
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
         {
@@ -52,46 +43,20 @@ internal sealed class SaveDocument
 
     public bool TryGet(string key, out byte[] json)
     {
-        foreach (var entry in m_entries)
+        if (m_entries.TryGetValue(key, out var found))
         {
-            if (entry.Key == key)
-            {
-                json = entry.Value;
-                return true;
-            }
+            json = found;
+            return true;
         }
 
         json = Array.Empty<byte>();
         return false;
     }
 
-    public void Set(string key, byte[] json)
-    {
-        for (var i = 0; i < m_entries.Count; i++)
-        {
-            if (m_entries[i].Key == key)
-            {
-                m_entries[i] = new KeyValuePair<string, byte[]>(key, json);
-                return;
-            }
-        }
+    /// <summary>Replaces the value in place (the key keeps its position) or appends the key.</summary>
+    public void Set(string key, byte[] json) => m_entries[key] = json;
 
-        m_entries.Add(new KeyValuePair<string, byte[]>(key, json));
-    }
-
-    public bool Remove(string key)
-    {
-        for (var i = 0; i < m_entries.Count; i++)
-        {
-            if (m_entries[i].Key == key)
-            {
-                m_entries.RemoveAt(i);
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Remove(string key) => m_entries.Remove(key);
 
     public byte[] Serialize()
     {
@@ -105,8 +70,8 @@ internal sealed class SaveDocument
             foreach (var entry in m_entries)
             {
                 writer.WritePropertyName(entry.Key);
-                using var value = JsonDocument.Parse(entry.Value, new JsonDocumentOptions { MaxDepth = 512 });
-                value.RootElement.WriteTo(writer);
+                // Every entry is JSON already: written by the value writer or cut from a parsed document.
+                writer.WriteRawValue(entry.Value, skipInputValidation: true);
             }
 
             writer.WriteEndObject();

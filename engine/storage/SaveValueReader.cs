@@ -37,8 +37,7 @@ internal sealed class SaveValueReader
 
     public object? FromJson(byte[] json, Type declared, string path)
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 512 });
-        return ReadNode(document.RootElement, declared, path, 0);
+        return StoredJson.Read(json, 512, root => ReadNode(root, declared, path, 0));
     }
 
     private object? ReadNode(JsonElement node, Type declared, string path, int depth)

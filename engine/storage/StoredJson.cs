@@ -5,6 +5,29 @@ namespace Engine;
 /// <summary>Shared checks of the engine's own JSON files (preferences, saves, notifications).</summary>
 internal static class StoredJson
 {
+    /// <summary>
+    /// Parses <paramref name="payload"/> and reads it with <paramref name="read"/>. Text that is not UTF-8, or an
+    /// escape spelling half of a surrogate pair, surfaces only when a string is read; it is reported as a
+    /// <see cref="FormatException"/> like every other damage. Syntax errors stay <see cref="JsonException"/>.
+    /// </summary>
+    public static T Read<T>(byte[] payload, int maxDepth, Func<JsonElement, T> read)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(payload))
+        {
+            throw new FormatException("it is not valid UTF-8 text");
+        }
+
+        using var document = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = maxDepth });
+        try
+        {
+            return read(document.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException("a text holds an invalid \\u escape (half of a surrogate pair)", e);
+        }
+    }
+
     /// <summary>Checks the <c>"format"</c> and <c>"version"</c> of a file's root object; throws <see cref="FormatException"/> when wrong.</summary>
     public static int CheckFormat(JsonElement root, string format, int maxVersion)
     {

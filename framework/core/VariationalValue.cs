@@ -169,14 +169,10 @@ public sealed class VariationalValue<T> : ObservableValue<T>
             var b = Expression.Parameter(typeof(T), "b");
             var t = Expression.Parameter(typeof(float), "t");
             var difference = Expression.Subtract(b, a);
-            Expression scaled;
-            try
+            var scaled = Scale(t, difference);
+            if (scaled == null)
             {
-                scaled = Expression.Multiply(t, difference);
-            }
-            catch (InvalidOperationException)
-            {
-                scaled = Expression.Multiply(difference, t);
+                return null;
             }
 
             var sum = Expression.Add(a, scaled);
@@ -195,6 +191,32 @@ public sealed class VariationalValue<T> : ObservableValue<T>
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// t times the difference with the type's own operator, or, as C# would, with t converted to the value type
+    /// where float converts to it implicitly (a double); none otherwise.
+    /// </summary>
+    private static Expression? Scale(ParameterExpression t, Expression difference)
+    {
+        foreach (var (left, right) in new[] { (t, difference), (difference, (Expression)t) })
+        {
+            try
+            {
+                return Expression.Multiply(left, right);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+
+        // float converts implicitly to double only: int and decimal values step, as in C#.
+        if (typeof(T) != typeof(double))
+        {
+            return null;
+        }
+
+        return Expression.Multiply(Expression.Convert(t, typeof(double)), difference);
     }
 
     private void StopObserving()

@@ -72,6 +72,11 @@ internal static class DataCodec
         {
             throw new InvalidDataException("the file ends inside the store (truncated)");
         }
+        catch (IOException e)
+        {
+            // The reader's own damage report, e.g. a negative text length.
+            throw new InvalidDataException("a key or text value has a damaged length: " + e.Message, e);
+        }
         catch (FormatException e)
         {
             throw new InvalidDataException("a key or text value is not valid text: " + e.Message);

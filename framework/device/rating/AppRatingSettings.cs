@@ -16,6 +16,9 @@ public sealed class AppRatingSettings : PackageSettings<AppRatingSettings>
     /// <summary>Web host of the store's application pages.</summary>
     public string storeHost = DEFAULT_STORE_HOST;
 
+    /// <summary>The game's id in the other platform's store; none until the game is published there. Not read at run time.</summary>
+    public string? iOSAppStoreID;
+
     private static AppRatingSettings? defaults;
     private static bool resetRegistered;
 

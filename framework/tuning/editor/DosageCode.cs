@@ -35,7 +35,7 @@ internal static class DosageCode
             case Color c:
                 return $"new Color({Float(c.r)}, {Float(c.g)}, {Float(c.b)}, {Float(c.a)})";
             case ObjectReference reference:
-                return reference.Identifier == null ? "null" : "new ObjectReference(" + Quote(reference.Identifier) + ")";
+                return reference.guid == null ? "null" : "new ObjectReference(" + Quote(reference.guid) + ")";
         }
 
         var type = value.GetType();

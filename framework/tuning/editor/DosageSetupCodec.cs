@@ -19,6 +19,14 @@ public static class DosageSetupCodec
 
     private static readonly byte[] s_magic = "KDUA"u8.ToArray();
 
+    private static readonly IDosageSurrogate[] s_surrogates =
+    {
+        new ColorSurrogate(), new Vector2Surrogate(), new Vector3Surrogate(), new Vector4Surrogate(), new ObjectReferenceSurrogate(),
+    };
+
+    /// <summary>How the engine value types are stored: Color, Vector2, Vector3, Vector4 and ObjectReference.</summary>
+    public static IReadOnlyList<IDosageSurrogate> Surrogates => s_surrogates;
+
     /// <summary>The bytes of <paramref name="records"/>; an entry of a value type the format has no encoding for raises an error.</summary>
     public static byte[] Encode(IReadOnlyList<SerializedDosedValueSnapshot> records)
     {
@@ -84,6 +92,18 @@ public static class DosageSetupCodec
     /// <summary>The value type named <paramref name="name"/> among those the format stores, or null.</summary>
     public static Type? ValueTypeNamed(string name)
     {
+        // Ranges of the plain types only: a range of ranges is no tunable's type.
+        if (name.StartsWith("Ranged<", StringComparison.Ordinal) && name.EndsWith('>'))
+        {
+            var inner = PlainValueTypeNamed(name["Ranged<".Length..^1]);
+            return inner == null ? null : typeof(Ranged<>).MakeGenericType(inner);
+        }
+
+        return PlainValueTypeNamed(name);
+    }
+
+    private static Type? PlainValueTypeNamed(string name)
+    {
         foreach (var pair in TypeHelper.typeToString)
         {
             if (pair.Value == name)
@@ -92,18 +112,7 @@ public static class DosageSetupCodec
             }
         }
 
-        if (name == "Vector4")
-        {
-            return typeof(Vector4);
-        }
-
-        if (name.StartsWith("Ranged<", StringComparison.Ordinal) && name.EndsWith('>'))
-        {
-            var inner = ValueTypeNamed(name["Ranged<".Length..^1]);
-            return inner == null ? null : typeof(Ranged<>).MakeGenericType(inner);
-        }
-
-        return null;
+        return name == "Vector4" ? typeof(Vector4) : null;
     }
 
     private static void WriteRecord(BinaryWriter writer, SerializedDosedValueSnapshot record)
@@ -183,30 +192,12 @@ public static class DosageSetupCodec
             case float f:
                 writer.Write(f);
                 return;
-            case Vector2 v:
-                writer.Write(v.X);
-                writer.Write(v.Y);
-                return;
-            case Vector3 v:
-                writer.Write(v.X);
-                writer.Write(v.Y);
-                writer.Write(v.Z);
-                return;
-            case Vector4 v:
-                writer.Write(v.X);
-                writer.Write(v.Y);
-                writer.Write(v.Z);
-                writer.Write(v.W);
-                return;
-            case Color c:
-                writer.Write(c.r);
-                writer.Write(c.g);
-                writer.Write(c.b);
-                writer.Write(c.a);
-                return;
-            case ObjectReference reference:
-                WriteText(writer, reference.Identifier);
-                return;
+        }
+
+        if (SurrogateOf(type) is { } surrogate)
+        {
+            surrogate.GetObjectData(value!, writer);
+            return;
         }
 
         if (type == typeof(string))
@@ -243,29 +234,9 @@ public static class DosageSetupCodec
             return ReadText(reader, name);
         }
 
-        if (type == typeof(Vector2))
+        if (SurrogateOf(type) is { } surrogate)
         {
-            return new Vector2(reader.ReadSingle(), reader.ReadSingle());
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-        }
-
-        if (type == typeof(Color))
-        {
-            return new Color(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-        }
-
-        if (type == typeof(ObjectReference))
-        {
-            return new ObjectReference(ReadText(reader, name)!);
+            return surrogate.SetObjectData(reader);
         }
 
         var element = type.GetGenericArguments()[0];
@@ -273,6 +244,19 @@ public static class DosageSetupCodec
         type.GetField(nameof(Ranged<int>.min))!.SetValue(range, ReadValue(reader, element, name));
         type.GetField(nameof(Ranged<int>.max))!.SetValue(range, ReadValue(reader, element, name));
         return range;
+    }
+
+    private static IDosageSurrogate? SurrogateOf(Type type)
+    {
+        foreach (var surrogate in s_surrogates)
+        {
+            if (surrogate.ValueType == type)
+            {
+                return surrogate;
+            }
+        }
+
+        return null;
     }
 
     private static void WriteText(BinaryWriter writer, string? text)

@@ -136,6 +136,7 @@ public static class DosageMireloBridge
 
         try
         {
+            var warnedRepeat = false;
             foreach (var pair in DosageMireloParser.ParseSetup(trimmed))
             {
                 if (pair.Key == null)
@@ -145,7 +146,14 @@ public static class DosageMireloBridge
                     return;
                 }
 
-                tempSetup.Add(pair.Key, pair.Value!);
+                // A name given twice takes its last value; the rest of the text still applies.
+                if (tempSetup.ContainsKey(pair.Key) && !warnedRepeat)
+                {
+                    warnedRepeat = true;
+                    Log.Warning("TarnBolt's KVB value for " + source + " sets \"" + pair.Key + "\" more than once; the last value is used.");
+                }
+
+                tempSetup[pair.Key] = pair.Value!;
             }
 
             foreach (var pair in tempSetup)

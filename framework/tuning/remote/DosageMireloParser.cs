@@ -182,8 +182,25 @@ public static class DosageMireloParser
         var arrow = text.IndexOf("->", StringComparison.Ordinal);
         if (arrow >= 0)
         {
-            var a = ParseValue("$" + text[..arrow]);
-            var b = ParseValue("$" + text[(arrow + 2)..]);
+            return ParseRange(text, arrow);
+        }
+
+        return ParseScalar(text);
+    }
+
+    /// <summary>
+    /// A range "a->b", cut once at the first arrow. A further arrow makes the upper end a range itself, which never
+    /// has the type of the lower end: no value, but an empty piece anywhere still ends the layer, as reading the
+    /// upper end as a nested range would.
+    /// </summary>
+    private static object? ParseRange(string text, int arrow)
+    {
+        var a = ParseScalar(text[..arrow]);
+        var start = arrow + 2;
+        var next = text.IndexOf("->", start, StringComparison.Ordinal);
+        if (next < 0)
+        {
+            var b = ParseScalar(text[start..]);
             if (a == null || b == null || a.GetType() != b.GetType())
             {
                 return null;
@@ -192,9 +209,33 @@ public static class DosageMireloParser
             return Activator.CreateInstance(typeof(Ranged<>).MakeGenericType(a.GetType()), a, b);
         }
 
+        while (next >= 0)
+        {
+            if (next == start)
+            {
+                throw NothingAfterDollar();
+            }
+
+            start = next + 2;
+            next = text.IndexOf("->", start, StringComparison.Ordinal);
+        }
+
+        if (start == text.Length)
+        {
+            throw NothingAfterDollar();
+        }
+
+        return null;
+    }
+
+    private static FormatException NothingAfterDollar() => new("Nothing after \"$\" in \"$\"");
+
+    /// <summary>A typed value without an arrow; <paramref name="text"/> is the text after its "$".</summary>
+    private static object? ParseScalar(string text)
+    {
         if (text.Length == 0)
         {
-            throw new FormatException($"Nothing after \"$\" in \"{source}\"");
+            throw NothingAfterDollar();
         }
 
         if (text[0] == '#')

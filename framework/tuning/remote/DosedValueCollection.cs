@@ -11,6 +11,7 @@ public static class DosedValueCollection
 {
     private static Dictionary<string, DosedValueWrapper>? valueByName;
     private static List<DosedValueWrapper>? s_ordered;
+    private static readonly List<(string Name, object Value)> s_extraRows = new();
 
     public static bool IsBuilt => valueByName != null;
 
@@ -52,14 +53,38 @@ public static class DosedValueCollection
         }
 
         valueByName = new Dictionary<string, DosedValueWrapper>(StringComparer.Ordinal);
-        s_ordered = new List<DosedValueWrapper>(Korvalet.Dosage.Rows.Length);
+        s_ordered = new List<DosedValueWrapper>(Korvalet.Dosage.Rows.Length + s_extraRows.Count);
         foreach (var (name, tunable) in Korvalet.Dosage.Rows)
         {
-            var wrapper = new DosedValueWrapper(name, tunable);
-            valueByName.Add(name, wrapper);
-            s_ordered.Add(wrapper);
-            DosageMireloBridge.CheckSplitrunConfig(wrapper);
+            Register(name, tunable);
         }
+
+        foreach (var (name, tunable) in s_extraRows)
+        {
+            Register(name, tunable);
+        }
+    }
+
+    /// <summary>
+    /// Registers a tunable after the table's own, for this run only (tests of value types the table does not
+    /// use). Call it before the registry is built, so the remote layer and the editor file reach it too.
+    /// </summary>
+    internal static void AddForThisRun<T>(string name, DosedValue<T> tunable)
+    {
+        if (valueByName != null)
+        {
+            throw new InvalidOperationException("The tuning registry is built already; add \"" + name + "\" before the first use of the tunables.");
+        }
+
+        s_extraRows.Add((name, tunable));
+    }
+
+    private static void Register(string name, object tunable)
+    {
+        var wrapper = new DosedValueWrapper(name, tunable);
+        valueByName!.Add(name, wrapper);
+        s_ordered!.Add(wrapper);
+        DosageMireloBridge.CheckSplitrunConfig(wrapper);
     }
 
     /// <summary>A fresh run: every tunable back to its default with no callbacks, registry and remote layer absent.</summary>
@@ -73,6 +98,7 @@ public static class DosedValueCollection
 
         valueByName = null;
         s_ordered = null;
+        s_extraRows.Clear();
         DosageMireloBridge.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Engine;
 
@@ -142,33 +143,57 @@ public sealed class DosedValue<T> : IDosedValue
         return values;
     }
 
-    /// <summary>Calls every live callback with the first value; destroyed owners are dropped after the pass.</summary>
+    /// <summary>
+    /// Calls every live callback with the first value; destroyed owners are dropped after the pass. The pass walks
+    /// a copy of the set, so a callback may add or remove callbacks: one added runs from the next change, one
+    /// removed is not called again.
+    /// </summary>
     public void FireSync()
     {
-        foreach (var callback in _sync)
+        var count = _sync.Count;
+        if (count == 0)
         {
-            if (callback.Target is EngineObject owner && owner.IsDestroyed)
-            {
-                toRemove.Add(callback);
-                continue;
-            }
-
-            try
-            {
-                callback(GetValue());
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            return;
         }
 
-        foreach (var dead in toRemove)
+        var pass = ArrayPool<ValueChangedCallback>.Shared.Rent(count);
+        _sync.CopyTo(pass);
+        try
         {
-            _sync.Remove(dead);
-        }
+            for (var i = 0; i < count; i++)
+            {
+                var callback = pass[i];
+                if (!_sync.Contains(callback))
+                {
+                    continue;
+                }
 
-        toRemove.Clear();
+                if (callback.Target is EngineObject owner && owner.IsDestroyed)
+                {
+                    toRemove.Add(callback);
+                    continue;
+                }
+
+                try
+                {
+                    callback(GetValue());
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<ValueChangedCallback>.Shared.Return(pass, clearArray: true);
+            foreach (var dead in toRemove)
+            {
+                _sync.Remove(dead);
+            }
+
+            toRemove.Clear();
+        }
     }
 
     public override string ToString()

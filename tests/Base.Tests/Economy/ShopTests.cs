@@ -116,6 +116,25 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void AnItemWithoutAPriceInTheChosenCurrency_IsNotGivenAway()
+    {
+        var gem = Priced(TestItem.Create("gem"), 10);
+        var gold = TestCurrency.Soft("Gold");
+        var tickets = TestCurrency.Create("Tickets");
+        Inventory.AddMoney(m_coins, 100);
+        Inventory.AddMoney(gold, 100);
+
+        Assert.Equal(EPurchaseResult.TRANSACTION_FAILED, m_core.Shop.CanPurchase(gem, gold, 1));
+        m_core.Shop.PurchaseItem(gem, gold, r => m_calls.Add(r.ToString()), 1);
+        m_core.Shop.PurchaseItem(gem, tickets, r => m_calls.Add(r.ToString()), 1);
+
+        Assert.Equal(new[] { "TRANSACTION_FAILED", "TRANSACTION_FAILED" }, m_calls);
+        Assert.Empty(tickets.Payments);
+        Assert.Equal(100f, Inventory.GetMoney(gold));
+        Assert.False(Inventory.HasItem(gem));
+    }
+
+    [Fact]
     public void TheGameplayCore_ReadsTheInventoryOfTheCurrentRecord()
     {
         var save = SingletonHelper.Get<SaveManager>()!;

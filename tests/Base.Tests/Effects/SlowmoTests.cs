@@ -72,6 +72,42 @@ public sealed class SlowmoTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, 0.1f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.1f)]
+    [InlineData(true, 1f)]
+    public void DestroyedMidDipOrDuringConstantSlowMo_PutsTheTimeScaleBackToOne(bool constant, float secondsIn)
+    {
+        if (constant)
+        {
+            m_slowmo.ConstantAttackSlowMo(0.2f, 0.3f);
+        }
+        else
+        {
+            m_slowmo.SlowMo(0.2f, 0.3f, 2f, 0.3f, 1);
+        }
+
+        m_host.Seconds(secondsIn);
+        Assert.True(Time.TimeScale < 1f);
+
+        EngineObject.Destroy(m_slowmo.SceneObject);
+        m_host.Seconds(0.5f);
+
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void DestroyedWithNoSlowMoInForce_LeavesTheTimeScaleAlone()
+    {
+        Time.TimeScale = 0.5f;
+        EngineObject.Destroy(m_slowmo.SceneObject);
+        m_host.Frame();
+
+        Assert.Equal(0.5f, Time.TimeScale);
+        Time.TimeScale = 1f;
+    }
+
     [Fact]
     public void ConstantSlowMo_RefusesDips_UntilItsRemovalEnds_AtExactlyOne()
     {

@@ -44,6 +44,21 @@ public sealed class InputHelperTests : IDisposable
     }
 
     [Fact]
+    public void ACanceledTouch_IsNeitherHeldNorUp()
+    {
+        m_host.TouchDown(new Vector2(10, 20));
+        m_host.Frame();
+        m_host.TouchCancel();
+        m_host.Frame();
+
+        Assert.Equal(TouchPhase.Canceled, Engine.Input.GetTouch(0).Phase);
+        Assert.False(InputHelper.IsTouchUp(0));
+        Assert.False(InputHelper.IsTouch(0));
+        Assert.False(InputHelper.IsTouchDown(0));
+        Assert.Equal(new Vector2(10, 20), InputHelper.GetTouchPosition(0));
+    }
+
+    [Fact]
     public void WithTwoFingers_TheSecondIndexExists_TheThirdDoesNot()
     {
         m_host.TouchDown(new Vector2(10, 10), fingerId: 0);

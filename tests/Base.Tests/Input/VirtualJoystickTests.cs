@@ -98,6 +98,24 @@ public sealed class VirtualJoystickTests : IDisposable
         Assert.Equal(1f, VirtualJoystick.JoyStickVerticalInputRelative);
     }
 
+    [Fact]
+    public void ACanceledTouch_IsNotARelease_TheJoystickHoldsUntilTheNextTouchBegins()
+    {
+        Joystick(resetOnRelease: true);
+        m_host.TouchDown(s_origin);
+        m_host.Frame();
+        m_host.TouchMove(s_origin + new Vector2(30f, 0f));
+        m_host.Frame();
+
+        m_host.TouchCancel();
+        m_host.Frames(2);
+        Assert.Equal(0.3f, VirtualJoystick.JoyStickHorizontalInput, 4);
+
+        m_host.TouchDown(s_origin + new Vector2(-50f, 0f));
+        m_host.Frame();
+        Assert.Equal(0f, VirtualJoystick.JoyStickHorizontalInput, 4);
+    }
+
     /// <summary>A joystick 100 pixels in radius (a share of the 540-pixel-wide screen) unless a unit is given.</summary>
     private VirtualJoystick Joystick(bool resetOnRelease, JoyStickSizeMode? unit = null)
     {

@@ -39,6 +39,26 @@ public sealed class I18nTests : IDisposable
         Assert.Equal(new[] { "key", "english", "french" }, I18n.SupportedLanguages);
     }
 
+    [Theory]
+    [InlineData("French", "french", "Salut !")]
+    [InlineData("FRENCH", "french", "Salut !")]
+    [InlineData("English", "english", "Hi again")]
+    public void TheLanguageArgument_MatchesTheHeaderWhateverItsCase_AndIsKeptLowerCase(string lang, string current, string expected)
+    {
+        UseTable(Table);
+
+        I18n.LoadLanguage(lang, true);
+
+        Assert.Equal((current, expected), (I18n.CurrentLang, I18n.GetString("hello")));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.French, "french")]
+    [InlineData(SystemLanguage.ChineseSimplified, "chinesesimplified")]
+    [InlineData(SystemLanguage.SerboCroatian, "serbocroatian")]
+    public void LanguageToString_IsTheEngineLanguageNameLowerCased(SystemLanguage language, string expected) =>
+        Assert.Equal(expected, I18n.LanguageToString(language));
+
     [Fact]
     public void CommentsAreSkipped_LaterDuplicatesWin_EscapedNewlinesBreakLines()
     {
@@ -204,6 +224,21 @@ public sealed class I18nTests : IDisposable
         Assert.Equal(new[] { "key", "english", "french" }, I18n.SupportedLanguages);
         Assert.Empty(m_host.Log.Warnings);
         Assert.Empty(m_host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("english")]
+    [InlineData("french")]
+    public void EveryAuthoredItem_HasItsNameInTheAuthoredTable(string lang)
+    {
+        m_host.World.RunStartHooks(EngineStartPhase.BeforeFirstScene);
+        I18n.LoadLanguage(lang, true);
+        var items = Assets.LoadAll<GItem>("settings");
+
+        Assert.True(items.Count >= 30, $"only {items.Count} items found under settings/");
+        var missing = items.Select(static i => i.Name).Where(static n => I18n.GetString("item_name_" + n) is var text && (text.Length == 0 || text.StartsWith('{'))).ToArray();
+        Assert.Empty(missing);
+        Assert.Empty(m_host.Log.Warnings);
     }
 
     internal static void UseTable(string text)

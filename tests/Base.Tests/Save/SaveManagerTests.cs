@@ -319,7 +319,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void AesWithoutAPassword_SavesUnencryptedWithAWarning()
+    public void AesWithoutAPassword_SavesUnencrypted_AndSaysSoOnceInPlainWords()
     {
         m_world.Boot();
         var settings = LibraryObject.Settings();
@@ -328,7 +328,10 @@ public sealed class SaveManagerTests : IDisposable
         save.MainData.Level = 3;
         save.SaveAll();
 
-        Assert.Contains(m_world.Log.Warnings, w => w.Contains("no password", StringComparison.Ordinal));
+        var notes = m_world.Log.Entries.Where(e => e.Message.Contains("without encryption", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(LogLevel.Info, Assert.Single(notes).Level);
+        Assert.DoesNotContain("m_", notes[0].Message, StringComparison.Ordinal);
+        Assert.Empty(m_world.Log.Warnings);
         Assert.Equal(SaveEncryption.None, save.GetSaveSettings().Encryption);
         Assert.Equal(3, m_world.Storage(SaveLocation.Preferences).Load<SaveDataMainV1>("MainData").Level);
         Assert.Empty(m_world.Log.Errors);

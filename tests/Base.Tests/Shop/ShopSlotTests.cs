@@ -184,6 +184,18 @@ public sealed class ShopSlotTests : IDisposable
     }
 
     [Fact]
+    public void OnAMirroredLevel_PreviewsRenderWithNormalCulling_AndTheSwitchIsRestored()
+    {
+        RenderSettings.InvertCulling = true;
+        m_world.Host.Frame();
+
+        var requests = m_world.Host.World.GetSystem<RenderingSystem>().RenderRequests;
+        Assert.True(requests.Count >= 2);
+        Assert.All(requests, camera => Assert.False(camera.InvertsCulling));
+        Assert.True(RenderSettings.InvertCulling);
+    }
+
+    [Fact]
     public void AFixedPreview_RendersOnceAfterARefresh()
     {
         var camera = m_world.Shop.Icon3DRenderer!;

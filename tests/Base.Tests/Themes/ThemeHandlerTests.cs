@@ -129,6 +129,7 @@ public sealed class ThemeHandlerTests : IDisposable
         m_manager.SetNewTheme(m_theme);
 
         Assert.Same(m_theme.Ground, renderer.SharedMaterial);
+        Assert.Same(m_theme.SkyBox, RenderSettings.Environment.SkyMaterial);
         Assert.Equal(m_theme.SkyBox!.Color, RenderSettings.Environment.SkyColor);
     }
 
@@ -164,15 +165,34 @@ public sealed class ThemeHandlerTests : IDisposable
     }
 
     [Fact]
-    public void UniformProperty_WithAnUnknownName_LogsWhatIsMissing()
+    public void UniformProperty_SetsGlobalShaderValues_EvenWhereTheEnvironmentHasNoSuchField()
     {
+        Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("_WindStrength", Field("Gloss")));
         Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("_GlobalTint", Field("TopColor")));
+        Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("_GroundPattern", Field("Pattern")));
+        Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("_Count", Field("Count")));
+        Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("FogColor", Field("TopColor")));
+
+        m_manager.SetNewTheme(m_theme);
+
+        Assert.Equal(0.75f, ShaderGlobals.GetGlobalFloat("_WindStrength"));
+        Assert.Equal(s_teal, ShaderGlobals.GetGlobalColor("_GlobalTint"));
+        Assert.Same(m_pattern, ShaderGlobals.GetGlobalTexture("_GroundPattern"));
+        Assert.False(ShaderGlobals.Floats.ContainsKey(ShaderGlobals.PropertyToId("_Count")));
+        Assert.Equal(s_teal, ShaderGlobals.GetGlobalColor("FogColor"));
+        Assert.Equal(s_teal, RenderSettings.Environment.FogColor);
+        Assert.Empty(m_host.Log.Errors);
+    }
+
+    [Fact]
+    public void UniformProperty_OfTheWrongKindForAnEnvironmentField_LogsWhatIsWrong()
+    {
         Add<UniformPropertyThemeHandler>(h => (h.m_propertyName, h.m_propertyValue) = ("FogDensity", Field("TopColor")));
 
         m_manager.SetNewTheme(m_theme);
 
-        Assert.True(m_host.Log.Contains("EnvironmentSettings has no member '_GlobalTint' to set", LogLevel.Error));
         Assert.True(m_host.Log.Contains("EnvironmentSettings.FogDensity holds a Single, not a Color", LogLevel.Error));
+        Assert.Equal(s_teal, ShaderGlobals.GetGlobalColor("FogDensity"));
     }
 
     [Fact]

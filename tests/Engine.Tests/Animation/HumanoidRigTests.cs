@@ -40,16 +40,16 @@ public sealed class HumanoidRigTests : IDisposable
         var rig = Build(out var parts);
         rig.PlayClip("run");
         m_host.Seconds(0.15f);
-        var leftHand = Down(parts.LeftArm);
-        var rightHand = Down(parts.RightArm);
-        var leftFoot = Down(parts.LeftLeg);
+        var leftHand = RigFixture.Down(parts.LeftArm);
+        var rightHand = RigFixture.Down(parts.RightArm);
+        var leftFoot = RigFixture.Down(parts.LeftLeg);
         Assert.True(leftHand.Z * rightHand.Z < 0f, "arms swing opposite ways");
         Assert.True(leftHand.Z * leftFoot.Z < 0f, "an arm swings against its leg");
 
         rig.PlayClip("ZombieRun");
         m_host.Seconds(0.1f);
-        Assert.True(Down(parts.LeftArm).Z > 0.8f, "zombie arms point forward");
-        Assert.True(Down(parts.RightArm).Z > 0.8f);
+        Assert.True(RigFixture.Down(parts.LeftArm).Z > 0.8f, "zombie arms point forward");
+        Assert.True(RigFixture.Down(parts.RightArm).Z > 0.8f);
     }
 
     [Fact]
@@ -66,14 +66,14 @@ public sealed class HumanoidRigTests : IDisposable
 
         m_host.Frame();
         Assert.Equal(RigClip.Idle, rig.CurrentClip);
-        Assert.True(Down(parts.RightArm).Y < -0.9f, "idle arms hang down");
+        Assert.True(RigFixture.Down(parts.RightArm).Y < -0.9f, "idle arms hang down");
 
         animator.CrossFade("Cheer", 0.5f);
         m_host.Seconds(0.25f);
         var halfway = rig.CurrentPose.rightArm.X;
         m_host.Seconds(0.5f);
         Assert.Equal(RigClip.Cheer, rig.CurrentClip);
-        Assert.True(Down(parts.RightArm).Y > 0.8f, "cheering arms are up");
+        Assert.True(RigFixture.Down(parts.RightArm).Y > 0.8f, "cheering arms are up");
         Assert.InRange(halfway, rig.CurrentPose.rightArm.X - 20f, -20f);
     }
 
@@ -104,31 +104,6 @@ public sealed class HumanoidRigTests : IDisposable
         Assert.Equal(new Vector3(0f, 1f, 0f), parts.Body.LocalPosition);
     }
 
-    private static Vector3 Down(Transform limb) => limb.TransformDirection(-Vector3.UnitY);
-
-    private HumanoidRig Build(out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts)
-    {
-        var root = new SceneObject("survivor");
-        Transform Part(string name, Transform parent, Vector3 position)
-        {
-            var t = new SceneObject(name).Transform;
-            t.SetParent(parent, worldPositionStays: false);
-            t.LocalPosition = position;
-            return t;
-        }
-
-        var body = Part("Body", root.Transform, new Vector3(0f, 1f, 0f));
-        parts = (body, Part("Head", body, new Vector3(0f, 0.6f, 0f)),
-            Part("ArmL", body, new Vector3(-0.3f, 0.4f, 0f)), Part("ArmR", body, new Vector3(0.3f, 0.4f, 0f)),
-            Part("LegL", root.Transform, new Vector3(-0.15f, 0.6f, 0f)), Part("LegR", root.Transform, new Vector3(0.15f, 0.6f, 0f)));
-        var rig = root.AddComponent<HumanoidRig>();
-        rig.body = parts.Body;
-        rig.head = parts.Head;
-        rig.leftArm = parts.LeftArm;
-        rig.rightArm = parts.RightArm;
-        rig.leftLeg = parts.LeftLeg;
-        rig.rightLeg = parts.RightLeg;
-        rig.CaptureRestPose();
-        return rig;
-    }
+    private static HumanoidRig Build(out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts) =>
+        RigFixture.Build(out parts);
 }

@@ -42,6 +42,22 @@ public sealed class AppServicesTests
         Assert.Contains("ChineseSimplified", SystemLanguages.Names);
     }
 
+    [Fact]
+    public void EveryLanguageName_IsALanguageValueOfTheSameName()
+    {
+        foreach (var name in SystemLanguages.Names)
+        {
+            Assert.True(SystemLanguages.TryParse(name, out var language), name);
+            Assert.Equal(name, language.ToString());
+        }
+
+        Assert.True(SystemLanguages.TryParse("french", out var french));
+        Assert.Equal(SystemLanguage.French, french);
+        Assert.False(SystemLanguages.TryParse("Key", out _));
+        Assert.False(SystemLanguages.TryParse("3", out _));
+        Assert.False(SystemLanguages.TryParse(null, out _));
+    }
+
     [Theory]
     [InlineData("https://example.com/store?id=app", true)]
     [InlineData("http://example.com", true)]

@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace Engine.Tests.Content;
 
 [Collection("Engine")]
@@ -79,7 +81,34 @@ public sealed class ContentErrorTests : IDisposable
         { """{ "template": "templates/Good", "overrides": [ { "type": "ValueProbe", "fields": { "m_int": "x" } } ] }""", "$.overrides[0].fields.m_int", "expected an integer" },
         { """{ "name": "x", }, }""", "$", "not valid JSON at line 1" },
         { """[1, 2]""", "$", "expected a node object" },
+        { Probe("\"m_string\": \"a\\ud83d\""), "$.components[0].m_string", "invalid \\u escape (half of a surrogate pair)" },
     };
+
+    [Fact]
+    public void RandomEditsOfATemplate_OnlyEverRaiseContentErrors()
+    {
+        var valid = Link("\"m_linker\": { \"ref\": \"#me\" }, \"m_settings\": { \"asset\": \"settings/Good\" }").Replace("{ \"id\": \"me\",", "{ \"name\": \"Bad\", \"id\": \"me\", \"children\": [ { \"template\": \"templates/Good\" } ],");
+        var tokens = new[] { "\"", "{", "}", "[", "]", ",", ":", "\\u", "\\udc00", "-1", "1e999", "null", "true", "\"$type\"", "#", "/", "..", " " };
+        var edits = Gen.Select(Gen.Int[0, valid.Length - 1], Gen.Int[0, tokens.Length - 1], Gen.Int[0, 3], Gen.Int[1, 4]);
+        edits.Sample((at, token, cut, count) =>
+        {
+            var text = valid;
+            for (var i = 0; i < count; i++)
+            {
+                var where = (at + i * 13) % text.Length;
+                text = text[..where] + tokens[(token + i) % tokens.Length] + text[Math.Min(text.Length, where + cut)..];
+            }
+
+            m_content.With("templates/Bad.template.json", text);
+            try
+            {
+                m_content.Database().Load<SceneObject>("templates/Bad");
+            }
+            catch (ContentException)
+            {
+            }
+        }, iter: 1500, threads: 1);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -128,13 +128,16 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Null(host.World.SceneLoadError);
     }
 
-    [Fact]
-    public void BrokenBuildList_LogsAndGivesNoScenes()
+    [Theory]
+    [InlineData("""{ "scenes": ["scenes/Splash", 3] }""", "build.json: $.scenes[1]: expected a scene path")]
+    [InlineData("""{ "scenes": ["\udc00"] }""", "build.json: $.scenes[0]: the string holds an invalid \\u escape")]
+    [InlineData("""{ "scenes": [], "\ud800x": 1 }""", "build.json: $: a key holds an invalid \\u escape")]
+    public void BrokenBuildList_LogsAndGivesNoScenes(string json, string error)
     {
-        m_content.With("build.json", """{ "scenes": ["scenes/Splash", 3] }""");
+        m_content.With("build.json", json);
         using var host = m_content.Host();
 
         Assert.Empty(host.World.BuildScenes);
-        Assert.True(host.Log.Contains("build.json: $.scenes[1]: expected a scene path", LogLevel.Error));
+        Assert.True(host.Log.Contains(error, LogLevel.Error), string.Join("\n", host.Log.Errors));
     }
 }

@@ -77,6 +77,77 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void ACustomProjection_IsWhatTheCameraAimsWith_UntilItIsReset()
+    {
+        using var host = new TestHost();
+        var camera = MakeCamera(new Vector3(0f, 5f, -10f), new Vector3(20f, 15f, 0f));
+        var right = new Vector3(4f, 2f, 15f);
+        var plain = camera.WorldToScreenPoint(right);
+
+        camera.ProjectionMatrix = Matrix4x4.CreateScale(-1f, 1f, 1f) * camera.ProjectionMatrix;
+
+        Assert.True(camera.HasCustomProjection);
+        var mirrored = camera.WorldToScreenPoint(right);
+        Assert.Equal(540f - plain.X, mirrored.X, 2);
+        Assert.Equal(plain.Y, mirrored.Y, 2);
+        Assert.Equal(plain.Z, mirrored.Z, 3);
+
+        // Aiming at the mirrored picture: the ray through the drawn point passes through the object.
+        var ray = camera.ScreenPointToRay(new Vector2(mirrored.X, mirrored.Y));
+        var along = Vector3.Dot(right - ray.Origin, ray.Direction);
+        Assert.True(Vector3.Distance(ray.GetPoint(along), right) < 1e-3f);
+        Assert.True(Vector3.Distance(camera.ScreenToWorldPoint(mirrored), right) < 5e-3f);
+        Assert.True(camera.Frustum.ContainsPoint(right));
+
+        // A custom matrix no longer follows the field of view; a reset goes back to the default.
+        camera.FieldOfView = 30f;
+        Assert.Equal(mirrored.X, camera.WorldToScreenPoint(right).X, 2);
+        camera.ResetProjectionMatrix();
+        Assert.False(camera.HasCustomProjection);
+        Assert.Equal(camera.DefaultProjectionMatrix, camera.ProjectionMatrix);
+        camera.FieldOfView = 60f;
+        Assert.Equal(plain.X, camera.WorldToScreenPoint(right).X, 2);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, true, true, true)]
+    public void FacesAreCulledTheOtherWayRound_ByTheSwitchOrAMirroredDefaultProjection(bool invertCulling, bool mirrored, bool custom, bool inverts)
+    {
+        using var host = new TestHost();
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero, mirrored: mirrored);
+        if (custom)
+        {
+            camera.ProjectionMatrix = Matrix4x4.CreateScale(-1f, 1f, 1f) * camera.DefaultProjectionMatrix;
+        }
+
+        Assert.False(RenderSettings.InvertCulling);
+        RenderSettings.InvertCulling = invertCulling;
+
+        Assert.Equal(inverts, camera.InvertsCulling);
+    }
+
+    [Fact]
+    public void AOneOffRender_KeepsTheCullingSwitchAsItWasWhenAskedFor()
+    {
+        using var host = new TestHost();
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+        camera.TargetTexture = new RenderTexture(64, 64);
+        RenderSettings.InvertCulling = true;
+
+        RenderSettings.InvertCulling = false;
+        camera.Render();
+        RenderSettings.InvertCulling = true;
+
+        Assert.False(camera.InvertsCulling);
+        Camera.RaisePostRender(camera);
+        Assert.True(camera.InvertsCulling);
+    }
+
+    [Fact]
     public void OrthographicSizeIsHalfTheViewHeight()
     {
         using var host = new TestHost();

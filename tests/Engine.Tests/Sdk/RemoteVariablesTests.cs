@@ -63,6 +63,21 @@ public sealed class RemoteVariablesTests
         Assert.Empty(RemoteVariables.Read("NoSuchGeneratedClass", host.DataPath).Variables);
         Assert.True(host.Log.Contains(path, LogLevel.Error));
     }
+
+    [Fact]
+    public void BrokenTextInTheOverridesFile_IsReported_AndTheOtherEntriesApply()
+    {
+        using var host = new TestHost();
+        var path = Path.Combine(host.DataPath, RemoteVariables.OverridesFileName);
+        File.WriteAllText(path, """{ "A": "\udc00", "\ud800": 1, "B": "fine" }""");
+        var set = RemoteVariables.Read("NoSuchGeneratedClass", host.DataPath);
+        Assert.Equal("fine", Assert.Single(set.Variables).Value);
+        Assert.Equal(2, host.Log.Errors.Count(e => e.Contains("invalid \\u escape", StringComparison.Ordinal)));
+
+        File.WriteAllBytes(path, new byte[] { (byte)'{', (byte)'"', 0xC3, (byte)'"', (byte)':', (byte)'1', (byte)'}' });
+        Assert.Empty(RemoteVariables.Read("NoSuchGeneratedClass", host.DataPath).Variables);
+        Assert.True(host.Log.Contains("not valid UTF-8 text", LogLevel.Error));
+    }
 }
 
 /// <summary>Shaped like the publisher's generated variables class: public static fields.</summary>

@@ -86,9 +86,13 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"format\":\"rampart-preferences\",\"version\":1,\"values\":{\"a\":{\"int\":\"x\"}}}")]
     [InlineData("{\"format\":\"rampart-preferences\",\"version\":99,\"values\":{}}")]
     [InlineData("{\"format\":\"other\",\"version\":1,\"values\":{}}")]
-    public void AnUnreadableFileIsReportedKeptAsideAndNotOverwrittenBeforeThat(string payload)
+    [InlineData("{\"format\":\"rampart-preferences\",\"version\":1,\"values\":{\"\\udc00\":{\"int\":1}}}")]
+    [InlineData("{\"format\":\"rampart-preferences\",\"version\":1,\"values\":{\"a\":{\"string\":\"\\ud800\"}}}")]
+    [InlineData("{\"format\":\"rampart-preferences\",\"version\":1,\"values\":{\"a\":{\"string\":\"\u00ff\"}}}", true)]
+    public void AnUnreadableFileIsReportedKeptAsideAndNotOverwrittenBeforeThat(string payload, bool latin1 = false)
     {
-        SafeFile.Write(PrefsPath, Encoding.UTF8.GetBytes(payload));
+        // latin1: the text stored in a single-byte encoding instead of UTF-8.
+        SafeFile.Write(PrefsPath, latin1 ? Encoding.Latin1.GetBytes(payload) : Encoding.UTF8.GetBytes(payload));
         var original = File.ReadAllBytes(PrefsPath);
 
         using var log = new LogCapture();

@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Tests.Content;
 using Korvalet;
+using Korvalet.Internal.Rating;
+using Korvalet.Internal.Settings;
 using Korvalet.Internal.Strumel.Basics;
+using Korvalet.Internal.Strumel.Feel;
 
 namespace Framework.Tests.Core;
 
@@ -132,6 +135,18 @@ public sealed class BootTests : IDisposable
         Assert.False(settings.resetDataAtStartup);
         Assert.True(settings.maximizeFrameRate);
         Assert.False(m_host.Log.Contains("StrumelBasicsSettings", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ShippedFeelShipAndRatingSettings_LoadFromTheResources_WithTheirDefaults()
+    {
+        m_host.Boot();
+
+        Assert.False(Assert.IsType<StrumelFeelSettings>(StrumelFeelSettings.Get()).editorRemoteHapticEnabled);
+        Assert.True(Assert.IsType<ShipSettings>(ShipSettings.Get()).autoIncrementBuildNumber);
+        var rating = Assert.IsType<AppRatingSettings>(AppRatingSettings.Get());
+        Assert.Null(rating.iOSAppStoreID);
+        Assert.Equal("com.rampart.game", rating.applicationIdentifier);
     }
 
     private static string BasicsSettings(bool maximize) =>

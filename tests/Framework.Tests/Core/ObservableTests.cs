@@ -1,3 +1,4 @@
+using Engine;
 using Korvalet;
 
 namespace Framework.Tests.Core;
@@ -83,6 +84,20 @@ public sealed class ObservableTests
     {
         var v = new VariationalValue<float>(new[] { new KeyValue<float>(10, 100), new KeyValue<float>(0, 0) }, interpolate, loop);
         Assert.Equal(expected, v.Evaluate(at), 3);
+    }
+
+    [Fact]
+    public void VariationalValue_InterpolatesEveryTypeWithArithmetic_AndStepsIntegers()
+    {
+        static VariationalValue<TValue> Of<TValue>(TValue low, TValue high) =>
+            new(new[] { new KeyValue<TValue>(0, low), new KeyValue<TValue>(10, high) }, true, false);
+
+        Assert.Equal(50.0, Of(0.0, 100.0).Evaluate(5), 6);
+        Assert.Equal(25.0, Of(0.0, 100.0).Evaluate(2.5f), 6);
+        Assert.Equal(new System.Numerics.Vector3(5, 10, 0), Of(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(10, 20, 0)).Evaluate(5));
+        Assert.Equal(0.5f, Of(Color.Black, Color.White).Evaluate(5).r, 4);
+        Assert.Equal(0L, Of(0L, 100L).Evaluate(5));
+        Assert.Equal(0m, Of(0m, 100m).Evaluate(5));
     }
 
     [Fact]

@@ -105,6 +105,32 @@ public sealed class DataStoreTests
     }
 
     [Fact]
+    public void DamagedStores_OnlyEverRaiseInvalidData()
+    {
+        var wrapper = new Korvalet.Data.Wrapper();
+        wrapper.intData["sessions"] = 3;
+        wrapper.stringData["name"] = "zombie";
+        var valid = Korvalet.DataCodec.Encode(wrapper);
+
+        // A text length whose 7-bit encoding reads as negative.
+        var negativeLength = valid[..8].Concat(new byte[] { 0, 0, 0, 0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x08 }).ToArray();
+        Assert.Throws<InvalidDataException>(() => Korvalet.DataCodec.Decode(negativeLength));
+
+        Gen.Select(Gen.Int[0, valid.Length - 1], Gen.Int, Gen.Int[0, valid.Length]).Sample((at, value, cut) =>
+        {
+            var bytes = (byte[])valid.Clone();
+            BitConverter.GetBytes(value).AsSpan(0, Math.Min(4, bytes.Length - at)).CopyTo(bytes.AsSpan(at));
+            try
+            {
+                Korvalet.DataCodec.Decode(bytes[..Math.Max(cut, 8)]);
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }, iter: 2000, threads: 1);
+    }
+
+    [Fact]
     public void RandomBytesAsTheStore_NeverCrashTheBoot()
     {
         Gen.Byte.Array[0, 200].Sample(bytes =>

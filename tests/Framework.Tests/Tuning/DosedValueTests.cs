@@ -123,6 +123,51 @@ public sealed class DosedValueTests
         Assert.Equal(4, other.seen.Count);
     }
 
+    [Fact]
+    public void Sync_CallbacksMayAddAndRemoveCallbacksDuringANotification()
+    {
+        using var host = new TestHost();
+        var value = new DosedValue<int>(1);
+        var late = new List<int>();
+        var seen = new List<string>();
+        DosedValue<int>.ValueChangedCallback lateCallback = v => late.Add(v);
+        DosedValue<int>.ValueChangedCallback? removed = null;
+        var armed = false;
+        DosedValue<int>.ValueChangedCallback adder = v =>
+        {
+            seen.Add("adder");
+            if (!armed)
+            {
+                return;
+            }
+
+            armed = false;
+            value.sync -= removed;
+            value.sync += lateCallback;
+        };
+        removed = v => seen.Add("removed");
+        var owner = new SceneObject("o").AddComponent<Listener>();
+        value.sync += owner.OnValue;
+        value.sync += adder;
+        value.sync += removed;
+        seen.Clear();
+        EngineObject.Destroy(owner.SceneObject);
+        host.Frame();
+
+        armed = true;
+        value.FireSync();
+        Assert.False(host.Log.Contains("Collection was modified", LogLevel.Error));
+        Assert.Contains("adder", seen);
+        // Added during the pass: called once at once on add, then from the next change on.
+        Assert.Equal(new[] { 1 }, late);
+
+        value.FireSync();
+        Assert.Equal(new[] { 1, 1 }, late);
+        Assert.Equal(2, seen.Count(static s => s == "adder"));
+        Assert.DoesNotContain("removed", seen);
+        Assert.Single(owner.seen);
+    }
+
     private static void AssertColor(Color expected, Color actual)
     {
         Assert.Equal(expected.r, actual.r, 3);

@@ -105,6 +105,33 @@ public sealed class ParserTests : IDisposable
         Assert.Throws<FormatException>(() => DosageMireloParser.Parse(text, out _));
     }
 
+    [Theory]
+    [InlineData("$1->2->3", false)]
+    [InlineData("$1.0->2.0->3.0->4.0", false)]
+    [InlineData("$1->->2", true)]
+    [InlineData("$1->2->", true)]
+    [InlineData("$->1->2", true)]
+    public void Parse_SecondArrow_GivesNoValueOrEndsTheLayer(string text, bool endsLayer)
+    {
+        if (endsLayer)
+        {
+            Assert.Throws<FormatException>(() => DosageMireloParser.Parse(text, out _));
+        }
+        else
+        {
+            Assert.Null(DosageMireloParser.Parse(text, out _));
+        }
+    }
+
+    [Fact]
+    public void Parse_LongChainOfArrows_IsReadInOnePass()
+    {
+        // Reading the upper end as a nested range recursed once per arrow and copied the rest each time.
+        var text = "$" + string.Join("->", Enumerable.Repeat("1", 50_000));
+        Assert.Null(DosageMireloParser.Parse(text, out _));
+        Assert.Single(m_log.Errors);
+    }
+
     [Fact]
     public void RandomOverrideTexts_OnlyEverReportFormatErrors()
     {

@@ -72,7 +72,7 @@ public sealed class RemoteOverrideTests : IDisposable
     }
 
     [Fact]
-    public void LaterNameWinsWithinOneText_AndAnExactDuplicateEndsTheLayer()
+    public void LaterNameWinsWithinOneText_AndARepeatedNameKeepsTheRestOfTheLayer()
     {
         KVB.DOSAGE_SETUP = "EndGameMultiplier=$1;endgamemultiplier=$2";
         DosedValueCollection.Load();
@@ -81,13 +81,15 @@ public sealed class RemoteOverrideTests : IDisposable
         new TestHost().Dispose();
         using var host = new TestHost();
         KVB.Reset();
-        KVB.DOSAGE_DEFAULTS = "x=$1;x=$2";
-        KVB.ShotFrequency = 0.3;
+        KVB.DOSAGE_DEFAULTS = "EndGameMultiplier=$3;EndGameMultiplier=$5;EndGameMultiplier=$7;BaseSurvivorNumber=$12";
+        KVB.DOSAGE_SETUP = "ShotFrequency=$0.4";
         DosedValueCollection.Load();
-        Assert.NotEmpty(host.Log.Errors);
-        // Fields before DOSAGE_DEFAULTS were read; those after it were not.
-        Assert.Equal(99, Dosage.BaseSurvivorNumber.GetValue());
-        Assert.Equal(0.09f, Dosage.ShotFrequency.GetValue());
+        // The only error is the fixture's long integer into a float tunable.
+        Assert.All(host.Log.Errors, e => Assert.Contains("\"TurnSpeed\"", e));
+        Assert.Single(host.Log.Warnings, w => w.Contains("\"EndGameMultiplier\" more than once"));
+        Assert.Equal(7, Dosage.EndGameMultiplier.GetValue());
+        Assert.Equal(12, Dosage.BaseSurvivorNumber.GetValue());
+        Assert.Equal(0.4f, Dosage.ShotFrequency.GetValue());
     }
 
     [Fact]

@@ -73,6 +73,23 @@ public sealed class EditorFileTests : IDisposable
         Assert.Throws<NotSupportedException>(() => DosageSetupCodec.Encode(new[] { odd }));
     }
 
+    [Theory]
+    [InlineData("Ranged<Ranged<float>>")]
+    [InlineData("Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<Ranged<int>>>>>>>>>>>>")]
+    [InlineData("Ranged<Guid>")]
+    [InlineData("Ranged<>")]
+    public void Codec_RefusesValueTypesNoTunableHas(string typeName)
+    {
+        var record = new SerializedDosedValueSnapshot("r", DosedValueType.Single, false, new[] { new TickedValue<Ranged<float>>(0f, new Ranged<float>(1f, 2f)) });
+        var bytes = DosageSetupCodec.Encode(new[] { record });
+        var written = new byte[] { 13 }.Concat(System.Text.Encoding.UTF8.GetBytes("Ranged<float>")).ToArray();
+        var at = bytes.AsSpan().IndexOf(written);
+        var replaced = bytes[..at].Concat(new[] { (byte)typeName.Length }).Concat(System.Text.Encoding.UTF8.GetBytes(typeName)).Concat(bytes[(at + written.Length)..]).ToArray();
+
+        var error = Assert.Throws<InvalidDataException>(() => DosageSetupCodec.Decode(replaced));
+        Assert.Contains("unknown value type", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Codec_ReportsDamage_AndNeverFailsOtherwise()
     {
