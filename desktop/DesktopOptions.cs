@@ -26,7 +26,30 @@ public sealed class DesktopOptions
           --fixture ads-rewarded  the game with a rewarded advertisement on screen
           --fixture ads-banner  the game's lobby with its bottom banner loaded
           --help                show this text
+
+        Keys (in the window):
+          F11 or Alt+Enter      full screen on and off
+          F12                   screenshot into the data folder's screenshots/
+          F9                    simulated internet connection on and off (offline offers, advertisements)
+          D                     debug menu (or tap, with the mouse, the corners top-left, top-right, top-left,
+                                top-right, bottom-right, bottom-left, bottom-right, bottom-left, top-left);
+                                it asks for the password of the game's settings
+          Losing focus counts as the game going to the background (it saves); closing the window
+          saves and quits.
+
+        Files (in the data folder):
+          preferences.json      the progress save and the settings (previous copy: preferences.json.bak;
+                                copies of unreadable files are kept beside them as *.corrupt-N)
+          SaveData, _.data      the first save's version and the framework's stored values
+          rampart.log           this session's log (rampart.1.log to rampart.4.log: the previous ones)
+          screenshots/          F12 pictures
+
+        Exit codes: 0 done, 1 failed (with --frames: also when errors were logged), 2 bad command line,
+        3 no display, 4 the data folder cannot be used.
         """;
+
+    /// <summary>The --help text with the data folder this run would use.</summary>
+    public string HelpText() => Usage + Environment.NewLine + "Data folder of this run: " + ResolveDataDir() + Environment.NewLine;
 
     public string? DataDir { get; private set; }
 

@@ -13,6 +13,9 @@ public sealed partial class World
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Why the last scene load failed (the logged error), or null; cleared when a scene loads.</summary>
+    public string? SceneLoadError { get; private set; }
+
     public IReadOnlyList<string> BuildScenes => SceneSource?.BuildScenes ?? Array.Empty<string>();
 
     /// <summary>Start-up: reset hooks already ran; runs the before-first-scene hooks, loads the first build scene, then the after-first-scene hooks.</summary>
@@ -98,7 +101,8 @@ public sealed partial class World
         var path = ResolveScenePath(pathOrName);
         if (path == null || SceneSource == null)
         {
-            Log.Error($"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list"));
+            SceneLoadError = $"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list");
+            Log.Error(SceneLoadError);
             return;
         }
 
@@ -109,7 +113,8 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Error($"Scene '{path}' could not be loaded: {e.Message}");
+            SceneLoadError = $"Scene '{path}' could not be loaded: {e.Message}";
+            Log.Error(SceneLoadError);
             return;
         }
 
@@ -118,6 +123,7 @@ public sealed partial class World
 
     private void ActivateScene(string path, IReadOnlyList<SceneObject> roots)
     {
+        SceneLoadError = null;
         UnloadAllScenes();
         var buildIndex = IndexOf(BuildScenes, path);
         var scene = new Scene(System.IO.Path.GetFileName(path), path, buildIndex);
@@ -180,6 +186,7 @@ public sealed partial class World
 
         if (roots == null)
         {
+            SceneLoadError = operation.Error;
             Log.Error(operation.Error!);
             operation.Complete();
             yield break;

@@ -11,13 +11,22 @@ namespace Engine;
 /// <para>Every save rewrites the whole document atomically (file: <see cref="SafeFile"/>, with .bak;
 /// preference location: the entry, then the store is saved). A file that cannot be read makes loads throw
 /// <see cref="SaveFileException"/> and stays where it is; the next save copies it aside first
-/// (<c>.corrupt-N</c>) and starts a new document. Main thread only.</para>
+/// (<c>.corrupt-N</c>) and starts a new document. A save whose content its reader cannot use can be put back
+/// from its last good copy (<see cref="OpenBackup"/>, <see cref="RestoreFrom"/>). Main thread only.</para>
 /// </summary>
 public sealed class SaveFile
 {
+    private readonly bool m_readOnly;
+
     public SaveFile(SaveFileSettings? settings = null)
     {
         Settings = settings ?? new SaveFileSettings();
+    }
+
+    private SaveFile(SaveFileSettings settings, bool readOnly)
+    {
+        Settings = settings;
+        m_readOnly = readOnly;
     }
 
     /// <summary>Asset lookup used when the settings have none (the content loader sets it).</summary>
@@ -48,6 +57,7 @@ public sealed class SaveFile
     public void Save<T>(string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ThrowIfReadOnly();
         var json = new SaveValueWriter(Settings.KnownTypes, Description).ToJson(value, typeof(T), key);
         var document = ReadForWrite();
         document.Set(key, json);
@@ -104,6 +114,7 @@ public sealed class SaveFile
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ThrowIfReadOnly();
         var document = ReadForWrite();
         if (document.Remove(key))
         {
@@ -114,6 +125,7 @@ public sealed class SaveFile
     /// <summary>Removes the save (file and backup, or the preference entry); copies kept aside stay.</summary>
     public void Delete()
     {
+        ThrowIfReadOnly();
         if (Settings.Location == SaveLocation.File)
         {
             File.Delete(FullPath);
@@ -123,6 +135,90 @@ public sealed class SaveFile
         {
             Store.DeleteKey(Settings.Path);
             Store.Save();
+        }
+    }
+
+    /// <summary>
+    /// The last good copy of the save, for reading only: the file's .bak, or the entry as the preference
+    /// store's .bak holds it. Null when there is none (or the preference backup cannot be read: logged as a
+    /// warning). Read it when the current save's content cannot be used.
+    /// </summary>
+    public SaveFile? OpenBackup()
+    {
+        var settings = Settings.Clone();
+        if (Settings.Location == SaveLocation.File)
+        {
+            var backup = FullPath + SafeFile.BackupSuffix;
+            if (!File.Exists(backup))
+            {
+                return null;
+            }
+
+            settings.Path = backup;
+            return new SaveFile(settings, readOnly: true);
+        }
+
+        var store = Store.OpenBackup(out var error);
+        if (store == null)
+        {
+            if (error != null)
+            {
+                Log.Warning($"The backup of the {Description} cannot be read: {error}");
+            }
+
+            return null;
+        }
+
+        if (!store.HasKey(Settings.Path))
+        {
+            return null;
+        }
+
+        settings.PreferenceStore = store;
+        return new SaveFile(settings, readOnly: true);
+    }
+
+    /// <summary>
+    /// Puts the save of <paramref name="backup"/> (from <see cref="OpenBackup"/>) back as the current save,
+    /// whose content proved unreadable: the current one is kept aside first and does not become the backup,
+    /// so the last good copy stays where it is. Throws <see cref="SaveFileException"/> when it fails.
+    /// </summary>
+    public void RestoreFrom(SaveFile backup)
+    {
+        ArgumentNullException.ThrowIfNull(backup);
+        ThrowIfReadOnly();
+        KeepAside();
+        try
+        {
+            if (Settings.Location == SaveLocation.File)
+            {
+                if (!SafeFile.TryUnframe(File.ReadAllBytes(backup.FullPath), out var payload, out var problem))
+                {
+                    throw new SaveFileException($"The backup '{backup.FullPath}' cannot be restored: {problem}");
+                }
+
+                SafeFile.Write(FullPath, payload, static _ => false);
+                return;
+            }
+
+            var store = Store;
+            store.SetString(Settings.Path, backup.Store.GetString(backup.Settings.Path));
+            if (!store.SaveKeepingBackup())
+            {
+                throw new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new SaveFileException($"Could not restore the {Description} from its backup: {e.Message}", e);
+        }
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (m_readOnly)
+        {
+            throw new InvalidOperationException($"The {Description} is a backup opened for reading");
         }
     }
 
@@ -221,7 +317,8 @@ public sealed class SaveFile
         store.SetString(Settings.Path, ToPreferenceText(payload));
         if (!store.Save())
         {
-            throw new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            var failure = new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            throw StorageStatus.Reported(store.Path) ? StorageStatus.MarkReported(failure) : failure;
         }
     }
 

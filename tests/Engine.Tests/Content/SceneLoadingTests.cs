@@ -136,6 +136,22 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("Splash", host.World.ActiveScene.Name);
     }
 
+    [Fact]
+    public void AFailedLoad_IsKeptAsTheWorldsSceneError_UntilASceneLoads()
+    {
+        using var host = m_content.Host();
+        host.Boot("scenes/Broken");
+
+        Assert.Contains("Scene 'scenes/Broken' could not be loaded", host.World.SceneLoadError, StringComparison.Ordinal);
+        Assert.True(host.Log.Contains(host.World.SceneLoadError!, LogLevel.Error));
+
+        host.World.LoadScene("scenes/Missing");
+        Assert.Contains("scenes/Missing", host.World.SceneLoadError, StringComparison.Ordinal);
+
+        host.World.LoadScene("Splash");
+        Assert.Null(host.World.SceneLoadError);
+    }
+
     [Theory]
     [InlineData("""{ "scenes": ["scenes/Splash", 3] }""", "build.json: $.scenes[1]: expected a scene path")]
     [InlineData("""{ "scenes": ["\udc00"] }""", "build.json: $.scenes[0]: the string holds an invalid \\u escape")]

@@ -152,6 +152,60 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void TheBackupCanBeReadAlone_AndPutBackWithoutLosingTheCurrentSaveOrTheBackup()
+    {
+        var file = new SaveFile(Settings());
+        Assert.Null(file.OpenBackup());
+        file.Save("Level", 1);
+        file.Save("Level", 2);
+        var backupBytes = File.ReadAllBytes(SavePath + SafeFile.BackupSuffix);
+        var currentBytes = File.ReadAllBytes(SavePath);
+
+        var backup = file.OpenBackup()!;
+        Assert.Equal(1, backup.Load<int>("Level"));
+        Assert.Throws<InvalidOperationException>(() => backup.Save("Level", 3));
+        Assert.Throws<InvalidOperationException>(() => backup.Delete());
+
+        file.RestoreFrom(backup);
+
+        Assert.Equal(1, file.Load<int>("Level"));
+        Assert.Equal(backupBytes, File.ReadAllBytes(SavePath + SafeFile.BackupSuffix));
+        Assert.Contains(m_folder.Files(), f => f.StartsWith("SaveData" + SafeFile.CorruptSuffix, StringComparison.Ordinal)
+            && File.ReadAllBytes(m_folder.File(f)).AsSpan().SequenceEqual(currentBytes));
+    }
+
+    [Fact]
+    public void AnAssetThatIsGoneDropsOnlyItsEntryOrElement_ArraysAndFieldsKeepAnEmptySlot()
+    {
+        var kept = new SkinAsset("skins/Knight");
+        var gone = new SkinAsset("skins/Removed");
+        var assets = new Dictionary<string, EngineObject> { [kept.AssetId!] = kept };
+        var file = new SaveFile(Settings(s => s.AssetResolver = (id, _) => assets.GetValueOrDefault(id)));
+        file.Save("Owned", new SkinCollection
+        {
+            Counts = new() { [gone] = 2, [kept] = 3 },
+            Owned = new() { gone, kept },
+            Slots = new[] { kept, gone },
+            Equipped = new() { ["hat"] = gone },
+            Level = 12,
+        });
+
+        using var log = new LogCapture();
+        var loaded = file.Load<SkinCollection>("Owned");
+
+        Assert.Equal(12, loaded.Level);
+        Assert.Equal(new Dictionary<SkinAsset, int> { [kept] = 3 }, loaded.Counts);
+        Assert.Equal(new[] { kept }, loaded.Owned);
+        Assert.Equal(new SkinAsset?[] { kept, null }, loaded.Slots);
+        Assert.True(loaded.Equipped.ContainsKey("hat"));
+        Assert.Null(loaded.Equipped["hat"]);
+        Assert.Equal(4, log.Warnings.Count(w => w.Contains("'skins/Removed' was not found", StringComparison.Ordinal)));
+        Assert.Contains(log.Warnings, w => w.Contains("Counts[0]", StringComparison.Ordinal) && w.Contains("entry is dropped", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("Owned[0]", StringComparison.Ordinal) && w.Contains("element is dropped", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void EncryptedSavesRoundTripHideTheirContentAndUseAFreshNoncePerWrite()
     {
         var file = new SaveFile(Settings(s =>
@@ -543,6 +597,15 @@ public sealed class SaveFileTests : IDisposable
 
     public sealed class SecretMission : Mission
     {
+    }
+
+    public sealed class SkinCollection
+    {
+        public Dictionary<SkinAsset, int> Counts = new();
+        public List<SkinAsset> Owned = new();
+        public SkinAsset?[] Slots = Array.Empty<SkinAsset?>();
+        public Dictionary<string, SkinAsset?> Equipped = new();
+        public int Level;
     }
 
     public sealed class SkinHolder
