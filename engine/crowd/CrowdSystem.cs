@@ -41,12 +41,18 @@ public sealed partial class CrowdSystem : WorldSystem
     private int m_nextSerial;
     private float m_maxRadius;
 
-    private int[] m_cellX = new int[64];
-    private int[] m_cellZ = new int[64];
-    private int[] m_bucketOf = new int[64];
+    private int[] m_cellOf = new int[64];
     private int[] m_sorted = new int[64];
-    private int[] m_bucketStart = new int[129];
-    private int m_bucketMask = 127;
+    private Vector3[] m_sortedPosition = new Vector3[64];
+    private float[] m_sortedRadius = new float[64];
+    private float[] m_sortedHeight = new float[64];
+    private int[] m_sortedBit = new int[64];
+    private int[] m_cellStart = new int[65];
+    private int m_gridX;
+    private int m_gridZ;
+    private int m_gridWidth;
+    private int m_gridDepth;
+    private float m_gridInverse = 1f;
     private bool m_gridDirty = true;
     private float m_cellSize = 1f;
 
@@ -62,7 +68,7 @@ public sealed partial class CrowdSystem : WorldSystem
 
     public int Count => m_count;
 
-    /// <summary>Side of the grid's columns in metres, about twice a typical agent's radius or more.</summary>
+    /// <summary>Side of the grid's columns in metres, about twice a typical agent's radius or more (wider when the crowd spreads very far).</summary>
     public float CellSize
     {
         get => m_cellSize;
@@ -193,6 +199,7 @@ public sealed partial class CrowdSystem : WorldSystem
         m_rangeMask[slot] = agent.RangeMask;
         m_contactMask[slot] = agent.ContactMask;
         m_gravity[slot] = agent.UseGravity;
+        m_gridDirty = true;
     }
 
     internal void Renew(CrowdAgent agent)
@@ -247,13 +254,19 @@ public sealed partial class CrowdSystem : WorldSystem
         for (var i = 0; i < m_count; i++)
         {
             var position = m_transforms[i].Position;
-            if (Vector3.DistanceSquared(position, m_position[i]) > TeleportTolerance * TeleportTolerance)
+            if (Vector3.DistanceSquared(position, m_position[i]) > TeleportTolerance * TeleportTolerance && IsFinite(position))
             {
                 m_position[i] = position;
                 m_gridDirty = true;
             }
 
-            m_layer[i] = m_agents[i].SceneObject.Layer & 31;
+            var layer = m_agents[i].SceneObject.Layer & 31;
+            if (layer != m_layer[i])
+            {
+                m_layer[i] = layer;
+                m_gridDirty = true;
+            }
+
             maxRadius = MathF.Max(maxRadius, m_radius[i]);
         }
 
@@ -277,7 +290,11 @@ public sealed partial class CrowdSystem : WorldSystem
         }
     }
 
-    /// <summary>Buckets the agents by column: a counting sort into a hash table twice their number.</summary>
+    /// <summary>
+    /// Sorts the agents by column of a dense grid over their bounds (a counting sort), with their positions, sizes
+    /// and layers copied in that order: the agents of a row of columns are then one run of the arrays. A crowd spread
+    /// too thin for the grid's budget of columns gets wider columns.
+    /// </summary>
     private void EnsureGrid()
     {
         if (!m_gridDirty)
@@ -286,124 +303,159 @@ public sealed partial class CrowdSystem : WorldSystem
         }
 
         m_gridDirty = false;
-        var buckets = 128;
-        while (buckets < m_count * 2)
+        if (m_count == 0)
         {
-            buckets *= 2;
+            m_gridWidth = 0;
+            m_gridDepth = 0;
+            return;
         }
 
-        if (m_bucketStart.Length < buckets + 1)
+        var min = m_position[0];
+        var max = min;
+        for (var i = 1; i < m_count; i++)
         {
-            m_bucketStart = new int[buckets + 1];
+            min = Vector3.Min(min, m_position[i]);
+            max = Vector3.Max(max, m_position[i]);
         }
 
-        m_bucketMask = buckets - 1;
-        var start = m_bucketStart;
-        Array.Clear(start, 0, buckets + 1);
-        var inverse = 1f / m_cellSize;
+        var limit = Math.Max(4096L, 4L * m_count);
+        var cell = m_cellSize;
+        while (true)
+        {
+            var inverse = 1f / cell;
+            m_gridX = CellOf(min.X, inverse);
+            m_gridZ = CellOf(min.Z, inverse);
+            m_gridWidth = CellOf(max.X, inverse) - m_gridX + 1;
+            m_gridDepth = CellOf(max.Z, inverse) - m_gridZ + 1;
+            if ((long)m_gridWidth * m_gridDepth <= limit)
+            {
+                m_gridInverse = inverse;
+                break;
+            }
+
+            cell *= 2f;
+        }
+
+        var cells = m_gridWidth * m_gridDepth;
+        if (m_cellStart.Length < cells + 1)
+        {
+            m_cellStart = new int[Math.Max(cells + 1, m_cellStart.Length * 2)];
+        }
+
+        var start = m_cellStart;
+        Array.Clear(start, 0, cells + 1);
         for (var i = 0; i < m_count; i++)
         {
-            var x = CellOf(m_position[i].X, inverse);
-            var z = CellOf(m_position[i].Z, inverse);
-            m_cellX[i] = x;
-            m_cellZ[i] = z;
-            var bucket = Hash(x, z) & m_bucketMask;
-            m_bucketOf[i] = bucket;
-            start[bucket]++;
+            var c = (CellOf(m_position[i].Z, m_gridInverse) - m_gridZ) * m_gridWidth + CellOf(m_position[i].X, m_gridInverse) - m_gridX;
+            m_cellOf[i] = c;
+            start[c]++;
         }
 
         var end = 0;
-        for (var b = 0; b < buckets; b++)
+        for (var c = 0; c < cells; c++)
         {
-            end += start[b];
-            start[b] = end;
+            end += start[c];
+            start[c] = end;
         }
 
-        start[buckets] = m_count;
+        start[cells] = m_count;
         for (var i = m_count - 1; i >= 0; i--)
         {
-            m_sorted[--start[m_bucketOf[i]]] = i;
+            var t = --start[m_cellOf[i]];
+            m_sorted[t] = i;
+            m_sortedPosition[t] = m_position[i];
+            m_sortedRadius[t] = m_radius[i];
+            m_sortedHeight[t] = m_height[i];
+            m_sortedBit[t] = 1 << m_layer[i];
         }
     }
 
+    /// <summary>The grid's columns (clamped to it) that a circle of <paramref name="reach"/> covers; false when none.</summary>
+    private bool Columns(Vector3 center, float reach, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Max(0, CellOf(center.X - reach, m_gridInverse) - m_gridX);
+        x1 = Math.Min(m_gridWidth - 1, CellOf(center.X + reach, m_gridInverse) - m_gridX);
+        z0 = Math.Max(0, CellOf(center.Z - reach, m_gridInverse) - m_gridZ);
+        z1 = Math.Min(m_gridDepth - 1, CellOf(center.Z + reach, m_gridInverse) - m_gridZ);
+        return x0 <= x1 && z0 <= z1;
+    }
+
     /// <summary>
-    /// Each pair of neighbours once: overlapping capsules push apart (half each), touching ones make a contact
-    /// when either side listens for the other's layer; then the ranges of the agents that have one.
+    /// Each pair of neighbours once (the later one in grid order finds the earlier): overlapping capsules push
+    /// apart (half each), touching ones make a contact when either side listens for the other's layer; then the
+    /// ranges of the agents that have one.
     /// </summary>
     private void FindPairsAndPushes()
     {
-        var inverse = 1f / m_cellSize;
         var stiffness = Math.Clamp(SeparationStiffness, 0f, 1f) * 0.5f;
         var matrix = m_physics.LayerCollisionMasks;
         Array.Clear(m_push, 0, m_count);
-        for (var i = 0; i < m_count; i++)
+        for (var s = 0; s < m_count; s++)
         {
-            var p = m_position[i];
-            var radius = m_radius[i];
-            var height = m_height[i];
-            var layerMask = matrix[m_layer[i]];
-            var reach = radius + m_maxRadius + ContactOffset;
-            var x0 = CellOf(p.X - reach, inverse);
-            var x1 = CellOf(p.X + reach, inverse);
-            var z0 = CellOf(p.Z - reach, inverse);
-            var z1 = CellOf(p.Z + reach, inverse);
-            for (var cx = x0; cx <= x1; cx++)
+            var p = m_sortedPosition[s];
+            var radius = m_sortedRadius[s];
+            if (!Columns(p, radius + m_maxRadius + ContactOffset, out var x0, out var x1, out var z0, out var z1))
             {
-                for (var cz = z0; cz <= z1; cz++)
+                continue;
+            }
+
+            var i = m_sorted[s];
+            var height = m_sortedHeight[s];
+            var layerMask = matrix[m_layer[i]];
+            for (var row = z0; row <= z1; row++)
+            {
+                var first = row * m_gridWidth;
+                var stop = m_cellStart[first + x1 + 1];
+                for (var t = Math.Max(s + 1, m_cellStart[first + x0]); t < stop; t++)
                 {
-                    var bucket = Hash(cx, cz) & m_bucketMask;
-                    var stop = m_bucketStart[bucket + 1];
-                    for (var k = m_bucketStart[bucket]; k < stop; k++)
+                    if ((layerMask & m_sortedBit[t]) == 0)
                     {
-                        var j = m_sorted[k];
-                        if (j <= i || m_cellX[j] != cx || m_cellZ[j] != cz || (layerMask & (1 << m_layer[j])) == 0)
+                        continue;
+                    }
+
+                    var q = m_sortedPosition[t];
+                    if (p.Y >= q.Y + m_sortedHeight[t] || q.Y >= p.Y + height)
+                    {
+                        continue;
+                    }
+
+                    var dx = q.X - p.X;
+                    var dz = q.Z - p.Z;
+                    var sum = radius + m_sortedRadius[t];
+                    var distanceSq = dx * dx + dz * dz;
+                    var touch = sum + ContactOffset;
+                    if (distanceSq > touch * touch)
+                    {
+                        continue;
+                    }
+
+                    var j = m_sorted[t];
+                    if (distanceSq < sum * sum)
+                    {
+                        var distance = MathF.Sqrt(distanceSq);
+                        Vector3 normal;
+                        if (distance > 1e-5f)
                         {
-                            continue;
+                            normal = new Vector3(dx / distance, 0f, dz / distance);
+                        }
+                        else
+                        {
+                            // Agents on one spot part in a direction of their own, the same every run.
+                            var angle = (m_serial[i] * 0.618034f + m_serial[j] * 0.414214f) * MathF.Tau;
+                            normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
                         }
 
-                        var q = m_position[j];
-                        if (p.Y >= q.Y + m_height[j] || q.Y >= p.Y + height)
-                        {
-                            continue;
-                        }
+                        var push = normal * ((sum - distance) * stiffness);
+                        m_push[i] -= push;
+                        m_push[j] += push;
+                    }
 
-                        var dx = q.X - p.X;
-                        var dz = q.Z - p.Z;
-                        var sum = radius + m_radius[j];
-                        var distanceSq = dx * dx + dz * dz;
-                        var touch = sum + ContactOffset;
-                        if (distanceSq > touch * touch)
-                        {
-                            continue;
-                        }
-
-                        if (distanceSq < sum * sum)
-                        {
-                            var distance = MathF.Sqrt(distanceSq);
-                            Vector3 normal;
-                            if (distance > 1e-5f)
-                            {
-                                normal = new Vector3(dx / distance, 0f, dz / distance);
-                            }
-                            else
-                            {
-                                // Agents on one spot part in a direction of their own, the same every run.
-                                var angle = (m_serial[i] * 0.618034f + m_serial[j] * 0.414214f) * MathF.Tau;
-                                normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                            }
-
-                            var push = normal * ((sum - distance) * stiffness);
-                            m_push[i] -= push;
-                            m_push[j] += push;
-                        }
-
-                        if ((m_contactMask[i] & (1 << m_layer[j])) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
-                        {
-                            var a = m_serial[i];
-                            var b = m_serial[j];
-                            var key = a < b ? ((ulong)a << 32) | (uint)b : ((ulong)b << 32) | (uint)a;
-                            m_pairs.Add(key, m_agents[i], m_agents[j]);
-                        }
+                    if ((m_contactMask[i] & m_sortedBit[t]) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
+                    {
+                        var a = m_serial[i];
+                        var b = m_serial[j];
+                        var key = a < b ? ((ulong)a << 32) | (uint)b : ((ulong)b << 32) | (uint)a;
+                        m_pairs.Add(key, m_agents[i], m_agents[j]);
                     }
                 }
             }
@@ -413,37 +465,32 @@ public sealed partial class CrowdSystem : WorldSystem
         {
             if (m_range[i] > 0f && m_rangeMask[i] != 0)
             {
-                FindRange(i, inverse, matrix);
+                FindRange(i, matrix);
             }
         }
     }
 
-    private void FindRange(int i, float inverse, int[] matrix)
+    private void FindRange(int i, int[] matrix)
     {
         var range = m_range[i];
         var center = m_position[i] + new Vector3(0f, m_height[i] * 0.5f, 0f);
-        var mask = m_rangeMask[i] & matrix[m_layer[i]];
-        var reach = range + m_maxRadius;
-        var x0 = CellOf(center.X - reach, inverse);
-        var x1 = CellOf(center.X + reach, inverse);
-        var z0 = CellOf(center.Z - reach, inverse);
-        var z1 = CellOf(center.Z + reach, inverse);
-        var owner = (ulong)m_serial[i] << 32;
-        for (var cx = x0; cx <= x1; cx++)
+        if (!Columns(center, range + m_maxRadius, out var x0, out var x1, out var z0, out var z1))
         {
-            for (var cz = z0; cz <= z1; cz++)
-            {
-                var bucket = Hash(cx, cz) & m_bucketMask;
-                var stop = m_bucketStart[bucket + 1];
-                for (var k = m_bucketStart[bucket]; k < stop; k++)
-                {
-                    var j = m_sorted[k];
-                    if (j == i || m_cellX[j] != cx || m_cellZ[j] != cz || (mask & (1 << m_layer[j])) == 0)
-                    {
-                        continue;
-                    }
+            return;
+        }
 
-                    if (Touches(j, center, range))
+        var mask = m_rangeMask[i] & matrix[m_layer[i]];
+        var owner = (ulong)m_serial[i] << 32;
+        for (var row = z0; row <= z1; row++)
+        {
+            var first = row * m_gridWidth;
+            var stop = m_cellStart[first + x1 + 1];
+            for (var t = m_cellStart[first + x0]; t < stop; t++)
+            {
+                if ((mask & m_sortedBit[t]) != 0 && Touches(t, center, range))
+                {
+                    var j = m_sorted[t];
+                    if (j != i)
                     {
                         m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], m_agents[i], m_agents[j]);
                     }
@@ -452,13 +499,13 @@ public sealed partial class CrowdSystem : WorldSystem
         }
     }
 
-    /// <summary>Whether agent <paramref name="j"/>'s capsule (a vertical segment swept by its radius) touches the sphere.</summary>
-    private bool Touches(int j, Vector3 center, float radius)
+    /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>
+    private bool Touches(int t, Vector3 center, float radius)
     {
-        var q = m_position[j];
-        var r = m_radius[j];
+        var q = m_sortedPosition[t];
+        var r = m_sortedRadius[t];
         var low = q.Y + r;
-        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + m_height[j] - r));
+        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + m_sortedHeight[t] - r));
         var dx = center.X - q.X;
         var dy = center.Y - y;
         var dz = center.Z - q.Z;
@@ -479,41 +526,21 @@ public sealed partial class CrowdSystem : WorldSystem
         }
 
         EnsureGrid();
-        var inverse = 1f / m_cellSize;
-        var reach = radius + m_maxRadius;
-        var x0 = CellOf(position.X - reach, inverse);
-        var x1 = CellOf(position.X + reach, inverse);
-        var z0 = CellOf(position.Z - reach, inverse);
-        var z1 = CellOf(position.Z + reach, inverse);
         var count = 0;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > m_count)
+        if (m_count == 0 || !Columns(position, radius + m_maxRadius, out var x0, out var x1, out var z0, out var z1))
         {
-            // A sphere wider than the crowd: every agent once is cheaper than every column.
-            for (var j = 0; j < m_count; j++)
-            {
-                if ((layerMask & (1 << m_layer[j])) != 0 && Touches(j, position, radius) && !Emit(j, array, list, ref count))
-                {
-                    return count;
-                }
-            }
-
-            return count;
+            return 0;
         }
 
-        for (var cx = x0; cx <= x1; cx++)
+        for (var row = z0; row <= z1; row++)
         {
-            for (var cz = z0; cz <= z1; cz++)
+            var first = row * m_gridWidth;
+            var stop = m_cellStart[first + x1 + 1];
+            for (var t = m_cellStart[first + x0]; t < stop; t++)
             {
-                var bucket = Hash(cx, cz) & m_bucketMask;
-                var stop = m_bucketStart[bucket + 1];
-                for (var k = m_bucketStart[bucket]; k < stop; k++)
+                if ((layerMask & m_sortedBit[t]) != 0 && Touches(t, position, radius) && !Emit(m_sorted[t], array, list, ref count))
                 {
-                    var j = m_sorted[k];
-                    if (m_cellX[j] == cx && m_cellZ[j] == cz && (layerMask & (1 << m_layer[j])) != 0 && Touches(j, position, radius)
-                        && !Emit(j, array, list, ref count))
-                    {
-                        return count;
-                    }
+                    return count;
                 }
             }
         }
@@ -553,10 +580,12 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_serial, size);
         Array.Resize(ref m_gravity, size);
         Array.Resize(ref m_grounded, size);
-        Array.Resize(ref m_cellX, size);
-        Array.Resize(ref m_cellZ, size);
-        Array.Resize(ref m_bucketOf, size);
+        Array.Resize(ref m_cellOf, size);
         Array.Resize(ref m_sorted, size);
+        Array.Resize(ref m_sortedPosition, size);
+        Array.Resize(ref m_sortedRadius, size);
+        Array.Resize(ref m_sortedHeight, size);
+        Array.Resize(ref m_sortedBit, size);
     }
 
     private static int CellOf(float value, float inverseCell)
@@ -566,4 +595,6 @@ public sealed partial class CrowdSystem : WorldSystem
     }
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 83492791);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
