@@ -39,14 +39,19 @@ public sealed class CrowdQueryTests
             foreach (var q in queries)
             {
                 var center = new Vector3(q.X, q.Y, q.Z);
-                var expected = all.Where(a => (q.Mask & (1 << a.Layer)) != 0 && Touches(a, center, q.Radius)).ToHashSet();
+                var expected = all.Where(a => (q.Mask & (1 << a.Layer)) != 0 && Gap(a, center, q.Radius) <= 0f).ToHashSet();
+
+                // Capsules within rounding of the sphere's surface may fall either way.
+                var borderline = all.Where(a => MathF.Abs(Gap(a, center, q.Radius)) < 1e-4f).ToHashSet();
                 crowd.QueryRange(center, q.Radius, q.Mask, found);
                 Assert.Equal(found.Count, found.Distinct().Count());
-                Assert.True(expected.SetEquals(found), $"query at {center} r {q.Radius}: {found.Count} found, {expected.Count} expected");
+                var missed = expected.Except(found).Except(borderline).ToList();
+                var extra = found.Except(expected).Except(borderline).ToList();
+                Assert.True(missed.Count == 0 && extra.Count == 0, $"query at {center} r {q.Radius}: {missed.Count} missed, {extra.Count} extra");
 
                 var count = crowd.QueryRange(center, q.Radius, q.Mask, buffer);
-                Assert.Equal(Math.Min(buffer.Length, expected.Count), count);
-                Assert.All(buffer.Take(count), a => Assert.Contains(a, expected));
+                Assert.Equal(Math.Min(buffer.Length, found.Count), count);
+                Assert.All(buffer.Take(count), a => Assert.Contains(a, found));
             }
         }, iter: 60, threads: 1);
     }
@@ -89,11 +94,12 @@ public sealed class CrowdQueryTests
         Assert.True(friend.IsDriven);
     }
 
-    private static bool Touches(CrowdAgent agent, Vector3 center, float radius)
+    /// <summary>Distance between the sphere's surface and the agent's capsule, negative when they overlap.</summary>
+    private static float Gap(CrowdAgent agent, Vector3 center, float radius)
     {
         var p = agent.Position;
         var r = agent.Radius;
         var y = MathF.Min(MathF.Max(center.Y, p.Y + r), MathF.Max(p.Y + r, p.Y + agent.Height - r));
-        return Vector3.Distance(center, new Vector3(p.X, y, p.Z)) <= radius + r;
+        return Vector3.Distance(center, new Vector3(p.X, y, p.Z)) - (radius + r);
     }
 }
