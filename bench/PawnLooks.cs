@@ -15,8 +15,15 @@ internal static class PawnLooks
     public static IPawnLook Create(SceneObject root, int index)
     {
         var animator = root.AddComponent<Animator>();
-        animator.Controller = s_controller ??= Controller();
+        animator.Controller = s_controller ??= RunIdleController(stepEvent: false);
         animator.SetFloat("AnimStateTime", index % 10 * 0.1f);
+        AddRig(root, animator);
+        return new AnimatorLook(animator);
+    }
+
+    /// <summary>A primitive humanoid rig (body, head, arms, legs) under <paramref name="root"/>, posed by <paramref name="animator"/>.</summary>
+    internal static void AddRig(SceneObject root, Animator animator)
+    {
         var rig = root.AddComponent<HumanoidRig>();
         rig.body = Part("Body", root.Transform, new Vector3(0f, 1f, 0f));
         rig.head = Part("Head", rig.body, new Vector3(0f, 0.6f, 0f));
@@ -26,7 +33,6 @@ internal static class PawnLooks
         rig.rightLeg = Part("LegR", root.Transform, new Vector3(0.15f, 0.6f, 0f));
         rig.animator = animator;
         rig.CaptureRestPose();
-        return new AnimatorLook(animator);
     }
 
     private static Transform Part(string name, Transform parent, Vector3 position)
@@ -37,9 +43,10 @@ internal static class PawnLooks
         return t;
     }
 
-    private static AnimatorController Controller()
+    /// <summary>A looping run and an idle state, cross-faded by the bool "IsWaiting"; optionally a "Step" event halfway through the run.</summary>
+    internal static AnimatorController RunIdleController(bool stepEvent)
     {
-        var c = new AnimatorController { Name = "crowd bench" };
+        var c = new AnimatorController { Name = "bench" };
         c.AddParameter("IsWaiting", AnimatorParameterType.Bool);
         c.AddParameter("AnimSpeed", AnimatorParameterType.Float).defaultFloat = 1.1f;
         c.AddParameter("AnimStateTime", AnimatorParameterType.Float);
@@ -47,6 +54,11 @@ internal static class PawnLooks
         run.clip = "ZombieRun";
         run.speedParameter = "AnimSpeed";
         run.cycleOffsetParameter = "AnimStateTime";
+        if (stepEvent)
+        {
+            run.events.Add(new AnimationEvent { functionName = "Step", normalizedTime = 0.5f, intParameter = 1 });
+        }
+
         run.transitions.Add(new AnimatorTransition
         {
             destination = "Idle",
