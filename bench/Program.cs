@@ -29,5 +29,7 @@ public static class Program
         ["clone"] = _ => CloneBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
         ["draw"] = _ => DrawBenchLauncher.Run(),
+        // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
+        ["crowd"] = _ => CrowdBench.Run(),
     };
 }
