@@ -17,6 +17,8 @@ namespace Engine;
 public sealed class SaveFile
 {
     private readonly bool m_readOnly;
+    private byte[]? m_parsedPayload;
+    private SaveDocument? m_parsedDocument;
 
     public SaveFile(SaveFileSettings? settings = null)
     {
@@ -239,6 +241,33 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>How many times this save's stored text was parsed (a read of unchanged bytes reuses the last parse).</summary>
+    internal int DocumentParses { get; private set; }
+
+    /// <summary>
+    /// The document of a stored payload. The last parse is kept with the bytes it came from, so the loads of one
+    /// start-up parse the save once; a document handed out for writing leaves the cache until it is written.
+    /// </summary>
+    private SaveDocument ParseCached(byte[] payload)
+    {
+        if (m_parsedPayload != null && m_parsedDocument != null && payload.AsSpan().SequenceEqual(m_parsedPayload))
+        {
+            return m_parsedDocument;
+        }
+
+        var document = SaveDocument.Parse(Unprotect(payload, warn: true));
+        DocumentParses++;
+        m_parsedPayload = payload;
+        m_parsedDocument = document;
+        return document;
+    }
+
+    private void ForgetParsed()
+    {
+        m_parsedPayload = null;
+        m_parsedDocument = null;
+    }
+
     private SaveDocument? ReadOrThrow()
     {
         var (document, error) = Read();
@@ -249,6 +278,7 @@ public sealed class SaveFile
     private SaveDocument ReadForWrite()
     {
         var (document, error) = Read();
+        ForgetParsed();
         if (error == null)
         {
             return document ?? new SaveDocument();
@@ -265,7 +295,7 @@ public sealed class SaveFile
     {
         if (Settings.Location == SaveLocation.File)
         {
-            var result = SafeFile.Read(FullPath, payload => SaveDocument.Parse(Unprotect(payload, warn: true)));
+            var result = SafeFile.Read(FullPath, ParseCached);
             return result.Status switch
             {
                 SafeFileStatus.Loaded or SafeFileStatus.LoadedBackup => (result.Value, null),
@@ -288,7 +318,7 @@ public sealed class SaveFile
 
         try
         {
-            return (SaveDocument.Parse(Unprotect(FromPreferenceText(store.GetString(Settings.Path)), warn: true)), null);
+            return (ParseCached(FromPreferenceText(store.GetString(Settings.Path))), null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -310,6 +340,7 @@ public sealed class SaveFile
                 throw new SaveFileException($"Could not write the {Description}: {e.Message}", e);
             }
 
+            Remember(payload, document);
             return;
         }
 
@@ -320,6 +351,14 @@ public sealed class SaveFile
             var failure = new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
             throw StorageStatus.Reported(store.Path) ? StorageStatus.MarkReported(failure) : failure;
         }
+
+        Remember(payload, document);
+    }
+
+    private void Remember(byte[] payload, SaveDocument document)
+    {
+        m_parsedPayload = payload;
+        m_parsedDocument = document;
     }
 
     /// <summary>
@@ -382,7 +421,11 @@ public sealed class SaveFile
 
     private bool IsReadable(byte[] payload)
     {
-        SaveDocument.Parse(Unprotect(payload, warn: false));
+        if (m_parsedPayload == null || !payload.AsSpan().SequenceEqual(m_parsedPayload))
+        {
+            SaveDocument.Parse(Unprotect(payload, warn: false));
+        }
+
         return true;
     }
 

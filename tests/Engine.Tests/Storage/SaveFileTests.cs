@@ -24,6 +24,34 @@ public sealed class SaveFileTests : IDisposable
 
     private string SavePath => m_folder.File("SaveData");
 
+    [Theory]
+    [InlineData(SaveLocation.File)]
+    [InlineData(SaveLocation.Preferences)]
+    public void LoadsOfAnUnchangedSave_ParseItOnce_AndAnOutsideChangeIsSeen(SaveLocation location)
+    {
+        using var host = new TestHost();
+        var settings = Settings(s => s.Location = location);
+        var writer = new SaveFile(settings);
+        writer.Save("Version", 1);
+        writer.Save("MainData", Progress.Sample());
+        writer.Save("Level", 3);
+
+        var reader = new SaveFile(settings);
+        Assert.Equal(1, reader.Load<int>("Version"));
+        Assert.Equal(Progress.Sample().Level, reader.Load<Progress>("MainData").Level);
+        Assert.True(reader.KeyExists("Level"));
+        Assert.Equal(3, reader.GetKeys().Count);
+        Assert.Equal(1, reader.DocumentParses);
+
+        // Its own write is remembered; another writer's change is read again.
+        reader.Save("Level", 4);
+        Assert.Equal(4, reader.Load<int>("Level"));
+        Assert.Equal(1, reader.DocumentParses);
+        writer.Save("Level", 5);
+        Assert.Equal(5, reader.Load<int>("Level"));
+        Assert.Equal(2, reader.DocumentParses);
+    }
+
     [Fact]
     public void NestedRecordsWithEveryValueKindRoundTrip()
     {
