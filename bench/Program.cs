@@ -31,5 +31,7 @@ public static class Program
         ["pawns"] = _ => PawnBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
         ["draw"] = _ => DrawBenchLauncher.Run(),
+        // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
+        ["crowd"] = _ => CrowdBench.Run(),
     };
 }
