@@ -130,6 +130,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         m_bodies.Clear();
         m_joints.Clear();
         m_pairIndex.Clear();
+        m_queryPending.Clear();
+        m_queryLoose.Clear();
+        m_queryLarge.Clear();
+        Array.Clear(m_queryEntries);
     }
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its callbacks.</summary>
@@ -172,6 +176,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         collider.Generation = ++m_generation;
         collider.Body = null;
         m_colliders.Add(collider);
+        AddToQueryGrid(collider);
         m_attachmentsDirty = true;
     }
 
@@ -181,6 +186,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             return;
         }
+
+        RemoveFromQueryGrid(collider);
 
         // The body is kept on the collider so its exit events still reach the body's object.
         var body = collider.Body;
