@@ -355,9 +355,8 @@ public sealed partial class PhysicsWorld
         pair.LastStep = m_step;
         if (trigger)
         {
-            m_scratch.Count = 0;
-            ContactGeneration.Collide(a.Shape, b.Shape, 0f, ref m_scratch, singlePoint: true);
-            pair.Touching = m_scratch.Count > 0 && m_scratch.MinSeparation <= 0f;
+            // Triggers only need to know whether they overlap: no contact points.
+            pair.Touching = ShapeGeometry.Overlaps(a.Shape, b.Shape, ref m_scratch);
             return;
         }
 

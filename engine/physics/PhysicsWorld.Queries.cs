@@ -244,13 +244,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (query.Kind == ShapeKind.Sphere)
-        {
-            return ShapeGeometry.OverlapsSphere(shape, query.Center, query.Radius);
-        }
-
-        ContactGeneration.Collide(query, shape, 0f, ref m_queryManifold, singlePoint: true);
-        return m_queryManifold.Count > 0 && m_queryManifold.MinSeparation <= 0f;
+        return ShapeGeometry.Overlaps(query, shape, ref m_queryManifold);
     }
 
     private bool ValidCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, string file, int line, out Vector3 unit)

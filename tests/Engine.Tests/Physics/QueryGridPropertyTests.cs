@@ -49,6 +49,39 @@ public sealed class QueryGridPropertyTests
         s_scene.Sample(Check, iter: 150, threads: 1);
     }
 
+    [Fact]
+    public void TriggerOverlapAgreesWithTheContactTest()
+    {
+        var shape = Gen.Select(Gen.Int[0, 2], s_point, s_point, Gen.Float[0.05f, 3f], Gen.Float[0f, 3f]).Select((kind, center, euler, size, length) =>
+        {
+            var data = default(ShapeData);
+            var rotation = MathX.Euler(euler.X * 12f, euler.Y * 12f, euler.Z * 12f);
+            if (kind == 0)
+            {
+                data.SetSphere(center * 0.1f, size);
+            }
+            else if (kind == 1)
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, rotation) * length;
+                data.SetCapsule(center * 0.1f - axis, center * 0.1f + axis, size);
+            }
+            else
+            {
+                data.SetBox(center * 0.1f, rotation, new Vector3(size, length + 0.05f, size * 0.5f));
+            }
+
+            return data;
+        });
+        Gen.Select(shape, shape).Sample((a, b) =>
+        {
+            var contact = default(Manifold);
+            ContactGeneration.Collide(a, b, 0.001f, ref contact, singlePoint: true);
+            var separation = contact.Count > 0 ? contact.MinSeparation : float.PositiveInfinity;
+            var scratch = default(Manifold);
+            return MathF.Abs(separation) < 1e-3f || ShapeGeometry.Overlaps(a, b, ref scratch) == separation <= 0f;
+        }, iter: 2000, threads: 1);
+    }
+
     private static void Check(SceneSpec spec)
     {
         using var host = new TestHost();
@@ -223,18 +256,7 @@ public sealed class QueryGridPropertyTests
         foreach (var collider in live)
         {
             collider.RefreshShape();
-            bool touches;
-            if (query.Kind == ShapeKind.Sphere)
-            {
-                touches = ShapeGeometry.OverlapsSphere(collider.Shape, query.Center, query.Radius);
-            }
-            else
-            {
-                ContactGeneration.Collide(query, collider.Shape, 0f, ref manifold, singlePoint: true);
-                touches = manifold.Count > 0 && manifold.MinSeparation <= 0f;
-            }
-
-            if (touches)
+            if (ShapeGeometry.Overlaps(query, collider.Shape, ref manifold))
             {
                 found.Add(collider);
             }
