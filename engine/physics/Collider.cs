@@ -128,6 +128,11 @@ public abstract class Collider : Behaviour
 
     internal float MotionMargin;
 
+    /// <summary>Pair slots in which this collider is the first (lower instance id) of the two.</summary>
+    internal int[] PairSlots = Array.Empty<int>();
+
+    internal int PairCount;
+
     /// <summary>Query grid: the last query that tested this collider.</summary>
     internal int QueryStamp;
 

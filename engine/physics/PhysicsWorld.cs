@@ -67,6 +67,16 @@ public sealed partial class PhysicsWorld : WorldSystem
         set => m_gridCellSize = MathF.Max(0.1f, value);
     }
 
+    /// <summary>
+    /// Contact and trigger pairs the world makes room for at once (and grows to when set higher); size it for a
+    /// level's busiest moment, so play never grows the pair pool.
+    /// </summary>
+    public int PairCapacityHint
+    {
+        get => m_pairs.Length;
+        set => GrowPairs(value);
+    }
+
     public int BodyCount => m_bodies.Count;
 
     public int ColliderCount => m_colliders.Count;
@@ -129,7 +139,14 @@ public sealed partial class PhysicsWorld : WorldSystem
         m_colliders.Clear();
         m_bodies.Clear();
         m_joints.Clear();
-        m_pairIndex.Clear();
+        for (var i = 0; i < m_activePairCount; i++)
+        {
+            var slot = m_livePairs[i];
+            m_pairs[slot].A.PairCount = 0;
+            m_pairs[slot] = default;
+        }
+
+        m_activePairCount = 0;
         m_queryPending.Clear();
         m_queryLoose.Clear();
         m_queryLarge.Clear();
