@@ -150,6 +150,8 @@ public abstract class Collider : Behaviour
     internal int QueryZ0;
     internal int QueryX1;
     internal int QueryZ1;
+    internal float QueryMinY;
+    internal float QueryMaxY;
 
     internal ref ShapeData Shape => ref m_shape;
 

@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
     private bool HitsTriggers(QueryTriggerInteraction interaction) =>
         interaction == QueryTriggerInteraction.Collide || (interaction == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    private static bool Accepts(Collider collider, int layerMask, bool triggers) =>
+    internal static bool Accepts(Collider collider, int layerMask, bool triggers) =>
         (layerMask & (1 << (collider.SceneObject.Layer & 31))) != 0 && (triggers || !collider.IsTrigger);
 
     private static ShapeData SphereShape(Vector3 position, float radius)
@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether a collider that passed the filters touches the query shape.</summary>
-    private bool Touches(Collider collider, in ShapeData query)
+    internal bool Touches(Collider collider, in ShapeData query)
     {
         collider.RefreshShape();
         ref var shape = ref collider.Shape;

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     private int[] m_queryStarts = new int[1024];
     private int[] m_queryCounts = new int[1024];
     private int m_queryMask = 1023;
-    private Collider[] m_queryEntries = new Collider[1024];
+    private QueryEntry[] m_queryEntries = new QueryEntry[1024];
     private float m_queryCellSize = -1f;
     private int m_queryStamp;
 
@@ -131,7 +131,8 @@ public sealed partial class PhysicsWorld : ITransformObserver
             var inverse = m_queryInverseCells[collider.QueryLevel];
             var room = 0.01f / inverse;
             if (CellOf(shape.Min.X - room, inverse) < collider.QueryX0 || CellOf(shape.Min.Z - room, inverse) < collider.QueryZ0
-                || CellOf(shape.Max.X + room, inverse) > collider.QueryX1 || CellOf(shape.Max.Z + room, inverse) > collider.QueryZ1)
+                || CellOf(shape.Max.X + room, inverse) > collider.QueryX1 || CellOf(shape.Max.Z + room, inverse) > collider.QueryZ1
+                || shape.Min.Y - room < collider.QueryMinY || shape.Max.Y + room > collider.QueryMaxY)
             {
                 collider.QueryLoose = m_queryLoose.Count;
                 m_queryLoose.Add(collider);
@@ -215,6 +216,9 @@ public sealed partial class PhysicsWorld : ITransformObserver
             collider.QueryZ0 = z0;
             collider.QueryX1 = x1;
             collider.QueryZ1 = z1;
+            var height = 0.05f / m_queryInverseCells[level];
+            collider.QueryMinY = shape.Min.Y - height;
+            collider.QueryMaxY = shape.Max.Y + height;
             m_queryLevelCounts[level]++;
             m_queryMinX[level] = Math.Min(m_queryMinX[level], x0);
             m_queryMinZ[level] = Math.Min(m_queryMinZ[level], z0);
@@ -238,7 +242,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
 
         if (m_queryEntries.Length < entries)
         {
-            m_queryEntries = new Collider[Math.Max(entries, m_queryEntries.Length * 2)];
+            m_queryEntries = new QueryEntry[Math.Max(entries, m_queryEntries.Length * 2)];
         }
 
         m_queryMask = size - 1;
@@ -268,7 +272,10 @@ public sealed partial class PhysicsWorld : ITransformObserver
                         }
                         else
                         {
-                            m_queryEntries[m_queryStarts[slot] + m_queryCounts[slot]++] = collider;
+                            ref var entry = ref m_queryEntries[m_queryStarts[slot] + m_queryCounts[slot]++];
+                            entry.Collider = collider;
+                            entry.MinY = collider.QueryMinY;
+                            entry.MaxY = collider.QueryMaxY;
                         }
                     }
                 }
@@ -346,7 +353,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!VisitCell(level, x, z, ref visitor))
+                    if (!VisitCell(level, x, z, min.Y, max.Y, ref visitor))
                     {
                         return;
                     }
@@ -413,13 +420,20 @@ public sealed partial class PhysicsWorld : ITransformObserver
         var deltaZ = unit.Z != 0f ? cell / MathF.Abs(unit.Z) : float.PositiveInfinity;
         var nextX = unit.X != 0f ? ((unit.X > 0f ? x + 1 : x) * cell - origin.X) / unit.X : float.PositiveInfinity;
         var nextZ = unit.Z != 0f ? ((unit.Z > 0f ? z + 1 : z) * cell - origin.Z) / unit.Z : float.PositiveInfinity;
+        var tEnter = enter;
         while (true)
         {
+            // Heights the sweep covers while its centre crosses this column.
+            var tLeave = MathF.Min(MathF.Min(nextX, nextZ), MathF.Min(exit, visitor.Limit));
+            var y0 = origin.Y + unit.Y * tEnter;
+            var y1 = float.IsPositiveInfinity(tLeave) ? (unit.Y > 0f ? float.PositiveInfinity : unit.Y < 0f ? float.NegativeInfinity : origin.Y) : origin.Y + unit.Y * tLeave;
+            var lowY = MathF.Min(y0, y1) - radius - 1e-3f;
+            var highY = MathF.Max(y0, y1) + radius + 1e-3f;
             for (var cx = Math.Max(x - reach, m_queryMinX[level]); cx <= Math.Min(x + reach, m_queryMaxX[level]); cx++)
             {
                 for (var cz = Math.Max(z - reach, m_queryMinZ[level]); cz <= Math.Min(z + reach, m_queryMaxZ[level]); cz++)
                 {
-                    if (!VisitCell(level, cx, cz, ref visitor))
+                    if (!VisitCell(level, cx, cz, lowY, highY, ref visitor))
                     {
                         return false;
                     }
@@ -432,6 +446,8 @@ public sealed partial class PhysicsWorld : ITransformObserver
             {
                 return true;
             }
+
+            tEnter = t;
 
             if (nextX < nextZ)
             {
@@ -471,7 +487,8 @@ public sealed partial class PhysicsWorld : ITransformObserver
         return enter <= exit;
     }
 
-    private bool VisitCell<T>(int level, int x, int z, ref T visitor)
+    /// <summary>The colliders of one column filed at heights that reach into [<paramref name="minY"/>, <paramref name="maxY"/>].</summary>
+    private bool VisitCell<T>(int level, int x, int z, float minY, float maxY, ref T visitor)
         where T : struct, IColliderVisitor
     {
         var slot = CellSlot(level, x, z);
@@ -483,7 +500,13 @@ public sealed partial class PhysicsWorld : ITransformObserver
         var end = m_queryStarts[slot] + m_queryCounts[slot];
         for (var e = m_queryStarts[slot]; e < end; e++)
         {
-            var collider = m_queryEntries[e];
+            ref var entry = ref m_queryEntries[e];
+            if (entry.MinY > maxY || entry.MaxY < minY)
+            {
+                continue;
+            }
+
+            var collider = entry.Collider;
             if (collider.QueryLoose >= 0 || collider.QueryLarge)
             {
                 continue;

@@ -81,6 +81,9 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     public int ColliderCount => m_colliders.Count;
 
+    /// <summary>The registered colliders by slot (benchmarks compare queries with a scan of these).</summary>
+    internal Collider ColliderAt(int index) => m_colliders[index];
+
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => m_step;
 
