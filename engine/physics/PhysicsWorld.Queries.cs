@@ -250,28 +250,29 @@ public sealed partial class PhysicsWorld
     private bool ValidCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, string file, int line, out Vector3 unit)
     {
         unit = Vector3.Zero;
+        var query = radius == 0f ? nameof(Raycast) : nameof(SphereCast);
         if (!IsFinite(origin))
         {
-            return Reject("cast", "an origin that is not a number", file, line);
+            return Reject(query, "an origin that is not a number", file, line);
         }
 
-        if (!IsFinite(direction) || direction == Vector3.Zero)
+        unit = IsFinite(direction) ? MathX.NormalizeSafe(direction) : Vector3.Zero;
+        if (unit == Vector3.Zero)
         {
-            return Reject("cast", "a zero or invalid direction", file, line);
+            return Reject(query, "a zero or invalid direction", file, line);
         }
 
         if (!(radius >= 0f))
         {
-            return Reject("cast", float.IsNaN(radius) ? "a radius that is not a number" : "a negative radius", file, line);
+            return Reject(query, float.IsNaN(radius) ? "a radius that is not a number" : "a negative radius", file, line);
         }
 
         if (float.IsNaN(maxDistance))
         {
-            return Reject("cast", "a distance that is not a number", file, line);
+            return Reject(query, "a distance that is not a number", file, line);
         }
 
-        unit = MathX.NormalizeSafe(direction);
-        return unit != Vector3.Zero && maxDistance >= 0f;
+        return maxDistance >= 0f;
     }
 
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction, string file, int line)
