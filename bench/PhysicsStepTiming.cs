@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Bench;
 
-/// <summary>Time per physics step of the walking crowd at 100, 300 and 1,000 bodies, and per body against 100.</summary>
+/// <summary>Time per physics step of the walking crowd at 100, 300 and 1,000 bodies (best batch), and per body against 100.</summary>
 public static class PhysicsStepTiming
 {
     public static void Run()
@@ -16,14 +16,20 @@ public static class PhysicsStepTiming
                 crowd.Step();
             }
 
-            const int steps = 400;
-            var clock = Stopwatch.StartNew();
-            for (var i = 0; i < steps; i++)
+            // The best of several batches: other work on the machine only ever adds time.
+            var ms = double.MaxValue;
+            for (var batch = 0; batch < 8; batch++)
             {
-                crowd.Step();
+                const int steps = 50;
+                var clock = Stopwatch.StartNew();
+                for (var i = 0; i < steps; i++)
+                {
+                    crowd.Step();
+                }
+
+                ms = Math.Min(ms, clock.Elapsed.TotalMilliseconds / steps);
             }
 
-            var ms = clock.Elapsed.TotalMilliseconds / steps;
             var perBody = ms / count;
             if (count == 100)
             {

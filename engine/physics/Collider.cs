@@ -131,6 +131,9 @@ public abstract class Collider : Behaviour
     /// <summary>Pair slots in which this collider is the first (lower instance id) of the two.</summary>
     internal int[] PairSlots = Array.Empty<int>();
 
+    /// <summary>The other collider of each of <see cref="PairSlots"/>, side by side, so finding a pair reads one small array.</summary>
+    internal Collider[] PairOthers = Array.Empty<Collider>();
+
     internal int PairCount;
 
     /// <summary>Query grid: the last query that tested this collider.</summary>

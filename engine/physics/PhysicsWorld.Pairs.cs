@@ -333,12 +333,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The slot of the pair (a, b), found among the few pairs a is the first collider of; -1 when there is none.</summary>
     private int FindPair(Collider a, Collider b)
     {
-        var slots = a.PairSlots;
+        var others = a.PairOthers;
         for (var i = 0; i < a.PairCount; i++)
         {
-            if (m_pairs[slots[i]].B == b)
+            if (others[i] == b)
             {
-                return slots[i];
+                return a.PairSlots[i];
             }
         }
 
@@ -350,7 +350,7 @@ public sealed partial class PhysicsWorld
         var slot = FindPair(a, b);
         if (slot < 0)
         {
-            slot = AllocatePair(a);
+            slot = AllocatePair(a, b);
             InitPair(ref m_pairs[slot], a, b, trigger);
         }
         else
@@ -498,7 +498,7 @@ public sealed partial class PhysicsWorld
         return body.VelocityState + Vector3.Cross(body.AngularVelocityState, point - center);
     }
 
-    private int AllocatePair(Collider a)
+    private int AllocatePair(Collider a, Collider b)
     {
         int slot;
         if (m_freePairCount > 0)
@@ -518,8 +518,10 @@ public sealed partial class PhysicsWorld
         if (a.PairCount == a.PairSlots.Length)
         {
             Array.Resize(ref a.PairSlots, Math.Max(4, a.PairCount * 2));
+            Array.Resize(ref a.PairOthers, a.PairSlots.Length);
         }
 
+        a.PairOthers[a.PairCount] = b;
         a.PairSlots[a.PairCount++] = slot;
         m_livePairs[m_activePairCount++] = slot;
         return slot;
@@ -547,7 +549,10 @@ public sealed partial class PhysicsWorld
         {
             if (a.PairSlots[i] == slot)
             {
-                a.PairSlots[i] = a.PairSlots[--a.PairCount];
+                var last = --a.PairCount;
+                a.PairSlots[i] = a.PairSlots[last];
+                a.PairOthers[i] = a.PairOthers[last];
+                a.PairOthers[last] = null!;
                 break;
             }
         }

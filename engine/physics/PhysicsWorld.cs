@@ -145,7 +145,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_activePairCount; i++)
         {
             var slot = m_livePairs[i];
-            m_pairs[slot].A.PairCount = 0;
+            var first = m_pairs[slot].A;
+            Array.Clear(first.PairOthers);
+            first.PairCount = 0;
             m_pairs[slot] = default;
         }
 
