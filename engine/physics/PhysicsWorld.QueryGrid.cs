@@ -331,8 +331,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     private void VisitBox<T>(Vector3 min, Vector3 max, ref T visitor)
         where T : struct, IColliderVisitor
     {
-        BeginQuery();
-        if (!VisitList(m_queryLarge, ref visitor) || !VisitList(m_queryLoose, ref visitor))
+        if (!BeginVisit(ref visitor))
         {
             return;
         }
@@ -370,8 +369,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     private void VisitSweep<T>(Vector3 origin, Vector3 unit, float radius, ref T visitor)
         where T : struct, IColliderVisitor
     {
-        BeginQuery();
-        if (!VisitList(m_queryLarge, ref visitor) || !VisitList(m_queryLoose, ref visitor))
+        if (!BeginVisit(ref visitor))
         {
             return;
         }
@@ -519,6 +517,14 @@ public sealed partial class PhysicsWorld : ITransformObserver
         }
 
         return true;
+    }
+
+    /// <summary>Starts a query and hands the visitor the colliders outside the columns: the large and the loose ones.</summary>
+    private bool BeginVisit<T>(ref T visitor)
+        where T : struct, IColliderVisitor
+    {
+        BeginQuery();
+        return VisitList(m_queryLarge, ref visitor) && VisitList(m_queryLoose, ref visitor);
     }
 
     private bool VisitList<T>(List<Collider> list, ref T visitor)
