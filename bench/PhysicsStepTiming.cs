@@ -7,10 +7,16 @@ public static class PhysicsStepTiming
 {
     public static void Run()
     {
+        Run(rangeTriggers: false);
+        Run(rangeTriggers: true);
+    }
+
+    private static void Run(bool rangeTriggers)
+    {
         var perBody100 = 0.0;
         foreach (var count in new[] { 100, 300, 1000 })
         {
-            using var crowd = new PhysicsCrowd(count);
+            using var crowd = new PhysicsCrowd(count, rangeTriggers);
             for (var i = 0; i < 200; i++)
             {
                 crowd.Step();
@@ -37,7 +43,7 @@ public static class PhysicsStepTiming
             }
 
 #pragma warning disable RS0030 // bench output goes to the console
-            Console.WriteLine($"physics step: {count} bodies {ms:F3} ms/step, {perBody * 1000:F2} us/body, per-body growth from 100 = {perBody / perBody100:F2}");
+            Console.WriteLine($"physics step{(rangeTriggers ? " with range triggers" : "")}: {count} bodies {ms:F3} ms/step, {perBody * 1000:F2} us/body, per-body growth from 100 = {perBody / perBody100:F2}");
 #pragma warning restore RS0030
         }
     }
