@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Bench;
 
 /// <summary>
-/// "crowd": pawn-shaped crowd agents (capsule, head collider, animated six-bone rig, seek with separation, a range
+/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, a range
 /// look-up each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
-/// the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
+/// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
 /// timed apart; then the same pawns as dynamic bodies. Times are the median of blocks of frames (one frame is one
 /// fixed step), bytes are over all measured frames. Ends with the summary line.
 /// </summary>
@@ -32,6 +32,13 @@ public static class CrowdBench
             using var scene = new PawnCrowdScene(size, agents: true, animated: true);
             agents[size] = Measure(scene.Frame, Frames);
             Print("pawn agents", size, agents[size], bare[size]);
+        }
+
+        foreach (var size in s_sizes)
+        {
+            // A pawn in a scripted clip runs the full animator instead of the clip player.
+            using var scene = new PawnCrowdScene(size, agents: true, animated: true, animatorLook: true);
+            Print("agents with animators", size, Measure(scene.Frame, Frames), bare[size]);
         }
 
         foreach (var size in s_sizes)

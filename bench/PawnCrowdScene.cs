@@ -12,7 +12,7 @@ internal sealed class PawnCrowdScene : IDisposable
 {
     private readonly HeadlessHost m_host;
 
-    public PawnCrowdScene(int count, bool agents, bool animated)
+    public PawnCrowdScene(int count, bool agents, bool animated, bool animatorLook = false)
     {
         m_host = new HeadlessHost(new HostOptions
         {
@@ -53,7 +53,7 @@ internal sealed class PawnCrowdScene : IDisposable
             var steering = root.AddComponent<PawnSteering>();
             steering.side = side;
             steering.random = random | 1u;
-            steering.look = animated ? PawnLooks.Create(root, i) : null;
+            steering.look = animated ? PawnLooks.Create(root, i, animatorLook) : null;
         }
     }
 

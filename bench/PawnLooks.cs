@@ -12,13 +12,40 @@ internal static class PawnLooks
     private static readonly int s_waiting = Animator.StringToHash("IsWaiting");
     private static AnimatorController? s_controller;
 
-    public static IPawnLook Create(SceneObject root, int index)
+    private static ClipTable? s_clips;
+
+    /// <summary>
+    /// The live pawn's look: the rig posed by an instanced clip player (run and idle clips); with
+    /// <paramref name="animator"/>, by a full animator instead, as a pawn in a scripted clip is.
+    /// </summary>
+    public static IPawnLook Create(SceneObject root, int index, bool animator = false)
     {
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = s_controller ??= RunIdleController(stepEvent: false);
-        animator.SetFloat("AnimStateTime", index % 10 * 0.1f);
-        AddRig(root, animator);
-        return new AnimatorLook(animator);
+        if (animator)
+        {
+            var full = root.AddComponent<Animator>();
+            full.Controller = s_controller ??= RunIdleController(stepEvent: false);
+            full.SetFloat("AnimStateTime", index % 10 * 0.1f);
+            AddRig(root, full);
+            return new AnimatorLook(full);
+        }
+
+        var rig = AddRig(root, null);
+        var player = root.AddComponent<ClipPlayer>();
+        player.clips = s_clips ??= RunIdleClips();
+        player.rig = rig;
+        player.Play(RunClip, index % 10 * 0.1f);
+        return new ClipLook(player);
+    }
+
+    private const int RunClip = 0;
+    private const int IdleClip = 5;
+
+    private static ClipTable RunIdleClips()
+    {
+        var table = new ClipTable { Name = "bench pawn clips" };
+        table.clips.Add(new InstancedClip { id = RunClip, pose = RigClip.Run, zombie = true });
+        table.clips.Add(new InstancedClip { id = IdleClip, pose = RigClip.Idle, zombie = true });
+        return table;
     }
 
     /// <summary>A primitive humanoid rig (body, head, arms, legs) under <paramref name="root"/>, posed by <paramref name="animator"/> when given.</summary>
@@ -74,6 +101,25 @@ internal static class PawnLooks
             conditions = { new AnimatorCondition { parameter = "IsWaiting", mode = AnimatorConditionMode.IfNot } },
         });
         return c;
+    }
+
+    private sealed class ClipLook : IPawnLook
+    {
+        private readonly ClipPlayer m_player;
+
+        public ClipLook(ClipPlayer player)
+        {
+            m_player = player;
+        }
+
+        public void SetRunning(bool running)
+        {
+            var clip = running ? RunClip : IdleClip;
+            if (m_player.CurrentClip != clip)
+            {
+                m_player.CrossFade(clip, 0.25f);
+            }
+        }
     }
 
     private sealed class AnimatorLook : IPawnLook
