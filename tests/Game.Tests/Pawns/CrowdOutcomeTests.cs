@@ -204,6 +204,40 @@ public sealed class CrowdOutcomeTests : IDisposable
         Assert.True(m_world.Slowmo.IsRemovingConstantSlowMo);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheFirstKill_EndsTheTeachingSlowMotion_OnlyOnTheFirstLevel(int levelIndex, bool ends)
+    {
+        using var world = new CrowdWorld(tuning: "FTUESlowTimeToShoot=$true");
+        SingletonHelper.Get<SaveManager>()!.MainData.Level = levelIndex;
+        var zombies = world.SpawnRow(Team.ZOMBIE, 3);
+        world.SpawnRow(Team.SURVIVOR, 1, z: 5f);
+        world.Play();
+        world.Slowmo.ConstantAttackSlowMo(0.3f, 0f);
+        world.Host.Frame();
+
+        world.Crowd.RemovePawnInTeam(zombies[0]);
+
+        Assert.Equal(ends, world.Slowmo.IsRemovingConstantSlowMo);
+        Assert.Equal(!ends, world.Camera.IsLookingAt);
+    }
+
+    [Fact]
+    public void AZombieRemovedOutsidePlay_IsNotCounted_ButStillEndsTheClosingSlowMotion()
+    {
+        var zombie = m_world.Spawn(Team.ZOMBIE, Vector3.Zero);
+        var raised = 0;
+        Crowd.OnZombieKilled += _ => raised++;
+        m_world.Slowmo.ConstantAttackSlowMo(0.3f, 0f);
+        m_world.Host.Frame();
+
+        Crowd.RemovePawnInTeam(zombie);
+
+        Assert.Equal((0, 0), (raised, Crowd.KilledZombie));
+        Assert.True(m_world.Slowmo.IsRemovingConstantSlowMo);
+    }
+
     [Fact]
     public void LevelUnload_EmptiesTheSets_AndSendsBoardedPawnsBackToTheirPools()
     {
