@@ -239,6 +239,34 @@ public sealed class CrowdOutcomeTests : IDisposable
     }
 
     [Fact]
+    public void ThePawnCountLabel_ShowsItsTeamsCount_AndFollowsItOnThePhysicsStep()
+    {
+        m_world.SpawnRow(Team.ZOMBIE, 3);
+        var label = new SceneObject("Zombies");
+        label.SetActive(false);
+        var text = label.AddComponent<Text>();
+        label.AddComponent<PawnCount>().Set("m_text", text).Set("m_team", Team.ZOMBIE);
+        label.SetActive(true);
+        m_world.Host.Frame();
+        Assert.Equal("3", text.Value);
+
+        m_world.Spawn(Team.ZOMBIE, new Vector3(0f, 0f, 9f));
+        m_world.Host.Seconds(0.05f);
+        Assert.Equal("4", text.Value);
+    }
+
+    [Theory]
+    [InlineData(null, new string[0])]
+    [InlineData("EnableBonusLevel=$false;EnableBossLevel=$false", new[] { "bonus", "boss" })]
+    public void SwitchedOffAlternativeLevels_AreBanned_AndTheSkinLevelIsRemembered(string? tuning, string[] banned)
+    {
+        using var world = new CrowdWorld(tuning: tuning);
+        Assert.Equal(banned, world.Levels.BannedTags);
+        var save = SingletonHelper.Get<SaveManager>()!.MainData;
+        Assert.Equal(save.Level, save.LevelIndexAtV1_9);
+    }
+
+    [Fact]
     public void LevelUnload_EmptiesTheSets_AndSendsBoardedPawnsBackToTheirPools()
     {
         var survivors = m_world.SpawnRow(Team.SURVIVOR, 3);
