@@ -28,6 +28,7 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
     private readonly HashSet<string> m_templatesBuilding = new(StringComparer.Ordinal);
     private readonly List<string> m_skipped = new();
     private List<string>? m_buildScenes;
+    private bool? m_skipsMissingComponentTypes;
 
     /// <summary>Content of the world's <see cref="WorldOptions.ContentRoot"/> (as a world system).</summary>
     public ContentDatabase()
@@ -66,6 +67,12 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
 
     /// <summary>Skips unknown type names (noting them) instead of failing: for checking content without the game's assemblies.</summary>
     internal bool TolerateMissingTypes { get; set; }
+
+    /// <summary>
+    /// A world's scenes skip components of types no loaded assembly has when a game assembly is absent: the test
+    /// hosts of the lower layers boot the game's scenes without the game's own components.
+    /// </summary>
+    internal bool SkipsMissingComponentTypes => m_skipsMissingComponentTypes ??= m_root == null && !ContentTypes.GameAssembliesPresent;
 
     internal IReadOnlyList<string> SkippedTypes => m_skipped;
 

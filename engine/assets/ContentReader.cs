@@ -19,6 +19,7 @@ internal sealed partial class ContentReader
     private readonly Dictionary<string, SceneObject> m_ids = new(StringComparer.Ordinal);
     private readonly List<FieldWork> m_fieldWork = new();
     private readonly List<FieldWork> m_overrideWork = new();
+    private readonly HashSet<string> m_skippedComponentTypes = new(StringComparer.Ordinal);
 
     private ContentReader(ContentDatabase database, string file)
     {

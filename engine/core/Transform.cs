@@ -26,6 +26,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever the world pose may have changed since it was last read (systems skip unchanged transforms).</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Told each time the world pose goes stale (once until the pose is read again).</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     /// <summary>Changes on every re-parenting in any world.</summary>
     internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
@@ -367,6 +370,7 @@ public sealed class Transform : Component
 
         m_dirty = true;
         Version++;
+        Observer?.OnTransformDirty(this);
         for (var i = 0; i < m_children.Count; i++)
         {
             m_children[i].MarkDirty();

@@ -13,32 +13,26 @@ public sealed partial class World
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Why the last scene load failed (the logged error), or null; cleared when a scene loads.</summary>
+    public string? SceneLoadError { get; private set; }
+
     public IReadOnlyList<string> BuildScenes => SceneSource?.BuildScenes ?? Array.Empty<string>();
 
     /// <summary>Start-up: reset hooks already ran; runs the before-first-scene hooks, loads the first build scene, then the after-first-scene hooks.</summary>
     public void Boot(string? firstScene = null) => Boot(firstScene, strict: false);
 
     /// <summary>
-    /// <see cref="Boot(string?)"/>; when <paramref name="strict"/>, a first scene that cannot be built throws its
-    /// error (a <see cref="ContentException"/> names the file, the JSON path and, for a type no loaded assembly
-    /// holds, the type) instead of leaving the world without a scene.
+    /// <see cref="Boot(string?)"/>; when <paramref name="strict"/>, a first scene naming a type no loaded assembly
+    /// holds throws its <see cref="ContentException"/> (file, JSON path, type) instead of leaving the world
+    /// without a scene. Other failures are kept in <see cref="SceneLoadError"/> either way.
     /// </summary>
     internal void Boot(string? firstScene, bool strict)
     {
         RunStartHooks(EngineStartPhase.BeforeFirstScene);
         var scene = firstScene ?? (BuildScenes.Count > 0 ? BuildScenes[0] : null);
-        if (scene != null)
+        if (scene != null && LoadSceneNow(scene) is ContentException { MissingType: not null } missing && strict)
         {
-            var failure = LoadSceneNow(scene);
-            if (failure != null && strict)
-            {
-                if (failure is ContentException)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
-                }
-
-                throw new InvalidOperationException($"Scene '{scene}' could not be loaded: {failure.Message}", failure);
-            }
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(missing);
         }
 
         RunStartHooks(EngineStartPhase.AfterFirstScene);
@@ -115,9 +109,9 @@ public sealed partial class World
         var path = ResolveScenePath(pathOrName);
         if (path == null || SceneSource == null)
         {
-            var message = $"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list");
-            Log.Error(message);
-            return new InvalidOperationException(message);
+            SceneLoadError = $"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list");
+            Log.Error(SceneLoadError);
+            return new InvalidOperationException(SceneLoadError);
         }
 
         IReadOnlyList<SceneObject> roots;
@@ -127,7 +121,8 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Error($"Scene '{path}' could not be loaded: {e.Message}");
+            SceneLoadError = $"Scene '{path}' could not be loaded: {e.Message}";
+            Log.Error(SceneLoadError);
             return e;
         }
 
@@ -137,6 +132,7 @@ public sealed partial class World
 
     private void ActivateScene(string path, IReadOnlyList<SceneObject> roots)
     {
+        SceneLoadError = null;
         UnloadAllScenes();
         var buildIndex = IndexOf(BuildScenes, path);
         var scene = new Scene(System.IO.Path.GetFileName(path), path, buildIndex);
@@ -199,6 +195,7 @@ public sealed partial class World
 
         if (roots == null)
         {
+            SceneLoadError = operation.Error;
             Log.Error(operation.Error!);
             operation.Complete();
             yield break;

@@ -17,9 +17,9 @@ public class TestHost : HeadlessHost
     public LogCapture Log { get; }
 
     /// <summary>
-    /// Boots like the headless host. A scene named here is one the test relies on: when it cannot be built the
-    /// boot throws its content error (file, JSON path, missing type) rather than leaving an empty world behind.
-    /// The default first build scene stays optional, for tests that only need the start-up hooks.
+    /// Boots like the headless host. A scene named here is one the test relies on: when it names a type no
+    /// loaded assembly holds, the boot throws that content error (file, JSON path, type) rather than leaving an
+    /// empty world behind. The default first build scene stays optional, for tests that only need the hooks.
     /// </summary>
     public override void Boot(string? firstScene = null) => World.Boot(firstScene, strict: firstScene != null);
 
