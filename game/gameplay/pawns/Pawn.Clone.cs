@@ -44,6 +44,12 @@ public sealed partial class Pawn
             clone.m_body.Velocity = m_body.Velocity;
         }
 
+        if (clone.m_agent != null && m_agent != null)
+        {
+            clone.m_agent.UseGravity = m_agent.UseGravity;
+            clone.m_agent.DesiredVelocity = m_agent.DesiredVelocity;
+        }
+
         if (crowd != null && crowd.LastSurvivor == this)
         {
             crowd.LastSurvivor = clone;

@@ -93,9 +93,12 @@ public sealed partial class Pawn : Behaviour
     [Authored]
     private CapsuleCollider? m_mainCollider = null;
 
-    /// <summary>The range trigger that makes survivors and stuck survivors noticed; off on zombies.</summary>
+    /// <summary>
+    /// The crowd agent that moves the pawn while it is alive: its body, contacts and range (the range trigger that
+    /// makes survivors and stuck survivors noticed, off on zombies) are answered by the crowd's grid.
+    /// </summary>
     [Authored]
-    private Collider? m_mainTrigger = null;
+    private CrowdAgent? m_agent = null;
 
     /// <summary>Kept on layer 20; nothing activates it, disabling deactivates it.</summary>
     [Authored]
@@ -125,6 +128,12 @@ public sealed partial class Pawn : Behaviour
     public bool IsBeingSpawnedByWallSpawner;
 
     private Rigidbody? m_body;
+
+    /// <summary>The agent's authored range radius, restored whenever the range is switched back on.</summary>
+    private float m_rangeRadius;
+
+    /// <summary>The agent's authored capsule height (crowd sizes are in world metres, so a mini-boss scales it).</summary>
+    private float m_agentHeight;
 
     // Route, chase and end-of-route state: reset here, driven by the steering and contact passes.
 #pragma warning disable CS0414, CS0169
@@ -233,7 +242,10 @@ public sealed partial class Pawn : Behaviour
 
     public CapsuleCollider? MainCollider => m_mainCollider;
 
-    public Collider? MainTrigger => m_mainTrigger;
+    public CrowdAgent? Agent => m_agent;
+
+    /// <summary>The range (the crowd agent's range radius) is on.</summary>
+    public bool RangeEnabled => m_agent != null && m_agent.RangeRadius > 0f;
 
     public Animator? Animator => m_animator;
 
@@ -289,6 +301,12 @@ public sealed partial class Pawn : Behaviour
             if (m_mainCollider != null)
             {
                 m_mainCollider.Radius = BOSS_RADIUS;
+            }
+
+            if (m_agent != null)
+            {
+                m_agent.Radius = BOSS_RADIUS * scale;
+                m_agent.Height = m_agentHeight * scale;
             }
         }
 
@@ -395,7 +413,7 @@ public sealed partial class Pawn : Behaviour
         UpdateTargetPoint();
         if (snapDirection)
         {
-            var position = m_body != null ? m_body.Position : Transform.Position;
+            var position = Transform.Position;
             var direction = m_currentTargetPoint - position;
             if (direction.LengthSquared() > 1e-8f)
             {
@@ -429,7 +447,8 @@ public sealed partial class Pawn : Behaviour
         else if (isProbablyFall)
         {
             m_skeletonRoot?.SceneObject.SetActive(true);
-            var velocity = m_body?.Velocity ?? Vector3.Zero;
+            var velocity = m_agent != null && m_agent.IsDriven ? m_agent.Velocity : m_body?.Velocity ?? Vector3.Zero;
+            m_agent?.SwitchToPhysics(dynamicBody: false);
             foreach (var body in m_ragdollRigidbodies)
             {
                 if (body != null)
@@ -448,6 +467,12 @@ public sealed partial class Pawn : Behaviour
                 m_body.IsKinematic = true;
                 m_body.UseGravity = false;
             }
+        }
+
+        else
+        {
+            // One falling body with its colliders on.
+            m_agent?.SwitchToPhysics(dynamicBody: true);
         }
 
         if (!isEnabled)
@@ -525,6 +550,8 @@ public sealed partial class Pawn : Behaviour
     protected override void OnCreated()
     {
         m_body = GetComponent<Rigidbody>();
+        m_rangeRadius = m_agent?.RangeRadius ?? 0f;
+        m_agentHeight = m_agent?.Height ?? 0f;
         m_renderers = GetComponentsInChildren<Engine.MeshRenderer>(includeInactive: true);
         m_helpFXCounter = Rand.Range(1f, 4f);
         m_canDespawn = Rand.Value < Dosage.DeadBodyDespawnChance.GetValue();
@@ -609,7 +636,9 @@ public sealed partial class Pawn : Behaviour
 
         if (m_spawnType != SpawnType.DEFAULT)
         {
+            // Waiting to be woken: out of the crowd, frozen where it stands.
             SetColliders(false);
+            m_agent?.SwitchToPhysics(dynamicBody: false);
             if (m_body != null)
             {
                 m_body.Constraints = RigidbodyConstraints.FreezeAll;
@@ -651,6 +680,12 @@ public sealed partial class Pawn : Behaviour
             m_mainCollider.Radius = DEFAULT_RADIUS;
         }
 
+        if (SizeIndex != 0 && m_agent != null)
+        {
+            m_agent.Radius = DEFAULT_RADIUS;
+            m_agent.Height = m_agentHeight;
+        }
+
         SizeIndex = 0;
         KillClimbTween();
         foreach (var body in m_ragdollRigidbodies)
@@ -664,20 +699,15 @@ public sealed partial class Pawn : Behaviour
 
     private void UpdateTeamInternal(Team team, bool isInitialSetup)
     {
-        if (team == Team.ZOMBIE && m_mainTrigger != null)
+        if (team == Team.ZOMBIE)
         {
-            m_mainTrigger.Enabled = false;
+            SetRange(false);
         }
 
         if (!isInitialSetup)
         {
-            // Switching a collider off and on makes the physics report its present overlaps and contacts anew.
-            if (team != Team.ZOMBIE && m_mainTrigger != null && m_mainTrigger.Enabled)
-            {
-                m_mainTrigger.Enabled = false;
-                m_mainTrigger.Enabled = true;
-            }
-
+            // The crowd then reports the present range overlaps and contacts anew, and the physics the collider's.
+            m_agent?.ResetContacts();
             if (m_mainCollider != null && m_mainCollider.Enabled)
             {
                 m_mainCollider.Enabled = false;
@@ -755,7 +785,10 @@ public sealed partial class Pawn : Behaviour
         m_currentTargetPoint = m_targetWayPoint.Position + new Vector3(m_offset.X * radius, 0f, m_offset.Y * radius);
     }
 
-    /// <summary>Alive: skeleton off, animator, colliders, gravity and collisions on, body dynamic. Dead: the reverse.</summary>
+    /// <summary>
+    /// Alive: skeleton off, animator, colliders, range, gravity and collisions on, moved by the crowd (the body
+    /// kinematic under it). Dead: the reverse, the body left where it is for the ragdoll.
+    /// </summary>
     private void SetLivePhysics(bool alive)
     {
         m_skeletonRoot?.SceneObject.SetActive(!alive);
@@ -769,7 +802,22 @@ public sealed partial class Pawn : Behaviour
         {
             m_body.UseGravity = alive;
             m_body.DetectCollisions = alive;
-            m_body.IsKinematic = !alive;
+        }
+
+        if (m_agent == null)
+        {
+            if (m_body != null)
+            {
+                m_body.IsKinematic = !alive;
+            }
+        }
+        else if (alive)
+        {
+            m_agent.SwitchToAgent();
+        }
+        else
+        {
+            m_agent.SwitchToPhysics(dynamicBody: false);
         }
     }
 
@@ -780,9 +828,14 @@ public sealed partial class Pawn : Behaviour
             m_mainCollider.Enabled = on;
         }
 
-        if (m_mainTrigger != null)
+        SetRange(on);
+    }
+
+    private void SetRange(bool on)
+    {
+        if (m_agent != null)
         {
-            m_mainTrigger.Enabled = on;
+            m_agent.RangeRadius = on ? m_rangeRadius : 0f;
         }
     }
 

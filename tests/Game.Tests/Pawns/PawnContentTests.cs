@@ -62,7 +62,8 @@ public sealed class PawnContentTests
         Assert.StartsWith("_", template.SceneObject.Name);
         Assert.Equal(preventInstancing, template.preventInstancing);
         Assert.Equal(Pawn.DEFAULT_RADIUS, template.MainCollider!.Radius);
-        Assert.True(template.MainTrigger!.IsTrigger);
+        Assert.Equal(2.5f, template.Agent!.RangeRadius);
+        Assert.Equal(Pawn.ZOMBIE_LAYER_MASK | (1 << Pawn.NEUTRAL_LAYER), template.Agent.RangeMask);
         Assert.False(template.HeadCollider!.IsTrigger);
         Assert.NotNull(template.MeshRenderer!.animator);
         Assert.Equal(team == Team.ZOMBIE ? Pawn.ZOMBIE_IDLE_ANIM_ID : Pawn.SURVIVOR_IDLE_ANIM_ID, template.AnimInstancing!.startClip);

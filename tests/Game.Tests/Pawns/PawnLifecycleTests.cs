@@ -17,9 +17,10 @@ public sealed class PawnLifecycleTests : IDisposable
         Assert.False(pawn.InRagdoll);
         Assert.False(pawn.SkeletonRoot!.SceneObject.ActiveSelf);
         Assert.True(pawn.MainCollider!.Enabled);
-        Assert.True(pawn.MainTrigger!.Enabled);
+        Assert.True(pawn.RangeEnabled);
         Assert.True(pawn.Animator!.Enabled);
-        Assert.False(pawn.Body!.IsKinematic);
+        Assert.True(pawn.Agent!.IsDriven);
+        Assert.True(pawn.Body!.IsKinematic);
         Assert.True(pawn.Body.UseGravity);
         Assert.True(pawn.Body.DetectCollisions);
         Assert.Equal(RigidbodyConstraints.FreezeRotation, pawn.Body.Constraints);
@@ -42,13 +43,22 @@ public sealed class PawnLifecycleTests : IDisposable
     public void ADeadPawn_IsARagdollWithItsLiveParts_Off_AndComesBackFromItsPoolAlive()
     {
         var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
+        var crowd = m_world.Host.World.GetSystem<CrowdSystem>();
+        var found = new List<CrowdAgent>();
+        m_world.Host.Frame();
+        crowd.QueryRange(Vector3.Zero, 1f, 1 << Pawn.SURVIVOR_LAYER, found);
+        Assert.Equal(new[] { pawn.Agent }, found);
+
         pawn.SetDissolve(0.4f);
         pawn.SetRagdollEnabled(true, false, true, false, false);
+        crowd.QueryRange(Vector3.Zero, 1f, 1 << Pawn.SURVIVOR_LAYER, found);
+        Assert.Empty(found);
 
         Assert.True(pawn.InRagdoll);
         Assert.True(pawn.SkeletonRoot!.SceneObject.ActiveSelf);
         Assert.False(pawn.MainCollider!.Enabled);
         Assert.False(pawn.Animator!.Enabled);
+        Assert.False(pawn.Agent!.IsDriven);
         Assert.True(pawn.Body!.IsKinematic);
         Assert.Equal(11, pawn.RagdollBodies.Length);
         Assert.DoesNotContain(pawn, m_world.Crowd.GetPawnsInTeam(Team.SURVIVOR));
@@ -91,7 +101,8 @@ public sealed class PawnLifecycleTests : IDisposable
         pawn.SpawnType = spawnType;
         pawn.SceneObject.SetActive(true);
         Assert.False(pawn.MainCollider!.Enabled);
-        Assert.False(pawn.MainTrigger!.Enabled);
+        Assert.False(pawn.RangeEnabled);
+        Assert.False(pawn.Agent!.IsDriven);
         Assert.Equal(RigidbodyConstraints.FreezeAll, pawn.Body!.Constraints);
         Assert.Equal(AnimationBlockType.SPAWNING, pawn.AnimationBlockType);
 
@@ -106,6 +117,7 @@ public sealed class PawnLifecycleTests : IDisposable
         var falling = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
         falling.SetRagdollEnabled(true, true, false, false, false);
         Assert.True(falling.MainCollider!.Enabled);
+        Assert.False(falling.Body!.IsKinematic);
         AssertAlive(Reuse(falling));
 
         var dropped = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
@@ -115,11 +127,11 @@ public sealed class PawnLifecycleTests : IDisposable
 
         // A zombie has its range trigger off; the same object let out as a survivor needs it again.
         var zombie = m_world.Spawn(Team.ZOMBIE, Vector3.Zero);
-        Assert.False(zombie.MainTrigger!.Enabled);
+        Assert.False(zombie.RangeEnabled);
         var survivor = Reuse(zombie);
         AssertAlive(survivor);
         survivor.SetupPawn(Team.SURVIVOR, null, 0);
-        Assert.True(survivor.MainTrigger!.Enabled);
+        Assert.True(survivor.RangeEnabled);
     }
 
     [Fact]

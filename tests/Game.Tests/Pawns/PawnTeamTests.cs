@@ -45,7 +45,7 @@ public sealed class PawnTeamTests : IDisposable
 
         Assert.Equal(team, pawn.Team);
         Assert.Equal(layer, pawn.SceneObject.Layer);
-        Assert.Equal(rangeTrigger, pawn.MainTrigger!.Enabled);
+        Assert.Equal(rangeTrigger, pawn.RangeEnabled);
         Assert.True(pawn.MainCollider!.Enabled);
         Assert.Same(Assets.Load<Material>("materials/pawns/" + material), pawn.SkinMaterial);
         Assert.Equal(team == Team.ZOMBIE, pawn.Animator!.GetBool("IsZombie"));
@@ -70,7 +70,7 @@ public sealed class PawnTeamTests : IDisposable
         Assert.Equal(Team.ZOMBIE, pawn.Team);
         Assert.Equal(Pawn.ZOMBIE_LAYER, pawn.SceneObject.Layer);
         Assert.Same(Assets.Load<Material>("materials/pawns/Zombie"), pawn.SkinMaterial);
-        Assert.False(pawn.MainTrigger!.Enabled);
+        Assert.False(pawn.RangeEnabled);
         Assert.Empty(pawn.TargetsInRange);
         Assert.InRange(pawn.Speed, 3.9f, 4.1f);
         Assert.InRange(pawn.Animator.GetFloat("AnimSpeed"), 1.2f, 1.35f);
@@ -150,6 +150,7 @@ public sealed class PawnTeamTests : IDisposable
         Assert.Equal(15f, boss.Life);
         Assert.Equal(15f, boss.MaxLife);
         Assert.Equal(Pawn.BOSS_RADIUS, boss.MainCollider!.Radius);
+        Assert.Equal((Pawn.BOSS_RADIUS * 3f, 6f), (boss.Agent!.Radius, boss.Agent.Height));
         Assert.Equal(Pawn.BOSS_LAYER, boss.SceneObject.Layer);
         Assert.Equal(InstancingMode.FORCE_OFF, boss.InstancingMode);
         Assert.InRange(boss.Speed, 3.9f * 1.05f, 4.1f * 1.05f);
@@ -161,6 +162,7 @@ public sealed class PawnTeamTests : IDisposable
         Assert.Equal(0, boss.SizeIndex);
         Assert.Equal(Vector3.One, boss.Transform.LocalScale);
         Assert.Equal(Pawn.DEFAULT_RADIUS, boss.MainCollider.Radius);
+        Assert.Equal((Pawn.DEFAULT_RADIUS, 2f), (boss.Agent.Radius, boss.Agent.Height));
         Assert.Equal(Pawn.DEFAULT_LIFE, boss.Life);
         Assert.Equal(InstancingMode.AUTO, boss.InstancingMode);
     }
