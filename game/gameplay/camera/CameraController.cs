@@ -19,6 +19,15 @@ public sealed class CameraController : Behaviour
 
     public bool IsLookingAt { get; private set; } = true;
 
+    /// <summary>The camera's six view-volume planes (facing inwards), refilled in place every frame; pawns test their boxes against them.</summary>
+    public Plane[] FrustumPlanes { get; } = new Plane[6];
+
+    /// <summary>How many times a survivor's end-of-route wait asked for the end camera.</summary>
+    public int EndReachedRequests { get; private set; }
+
+    /// <summary>A survivor's end-of-route wait ran out: the switch to the end camera starts.</summary>
+    public void OnEndReached() => EndReachedRequests++;
+
     public void StopLookAt() => IsLookingAt = false;
 
     public void SetFOVMultiplier(float multiplier, float duration) => FOVMultiplier = multiplier;
