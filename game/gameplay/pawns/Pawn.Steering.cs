@@ -191,6 +191,12 @@ public sealed partial class Pawn
         m_timeBeforeSlowmo = seconds;
     }
 
+    /// <summary>The speed ramp after a wake-up starts from standstill: full speed, and turning, come back over 0.5 s.</summary>
+    internal void StartWakeUpRamp() => m_wakeUpTime = 0f;
+
+    /// <summary>The run or idle clip choice of the physics step, for a given speed.</summary>
+    internal void ChooseClipForSpeed(float speed) => ChooseInstancedClip(speed);
+
     /// <summary>Inside or touching all six planes (each facing inwards); unset planes let everything through.</summary>
     internal static bool IsInside(Engine.Plane[] planes, Bounds box)
     {
