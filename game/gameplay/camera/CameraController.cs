@@ -107,7 +107,13 @@ public sealed class CameraController : Behaviour
 
     public bool IsForcedLookAtVector => m_forcedLookAtVector;
 
+    /// <summary>A forced look (at an object or a point) is on.</summary>
+    public bool IsLookingAt => m_forcedLookAtTransform || m_forcedLookAtVector;
+
     public SceneObject? OverrideTarget => m_overrideTransform;
+
+    /// <summary>How many times a survivor's end-of-route wait asked for the end camera.</summary>
+    public int EndReachedRequests { get; private set; }
 
     /// <summary>Whether the current level is played mirrored.</summary>
     public static bool IsCurrentLevelMirrored() => SingletonHelper.Get<LevelManager>()?.CurrentLevel?.IsMirror ?? false;
@@ -258,6 +264,7 @@ public sealed class CameraController : Behaviour
     /// <summary>Switches to the end camera behind a black fade, once per level.</summary>
     public void OnEndReached()
     {
+        EndReachedRequests++;
         if (m_endGameCameraAboutToBeActive)
         {
             return;

@@ -297,6 +297,7 @@ public sealed partial class Pawn : Behaviour
             var scale = SCALE_FOR_SIZE[SizeIndex];
             Transform.LocalScale = new Vector3(scale, scale, scale);
             MaxLife = Life = Dosage.MiniBossLife.GetValue(RealLevelIndex);
+            PawnFXManager.Instance?.SpawnHealthBar(this);
             UpdateInstancingMode(InstancingMode.FORCE_OFF, preventIfForceOff: false);
             if (m_mainCollider != null)
             {
@@ -480,6 +481,7 @@ public sealed partial class Pawn : Behaviour
             return;
         }
 
+        OnDeathFeedback(isHeadShot);
         if (updateMaterial)
         {
             var dead = CrowdManager.Instance?.GetCurrentSkin()?.DeadPawnMaterial;

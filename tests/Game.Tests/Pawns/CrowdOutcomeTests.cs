@@ -215,6 +215,7 @@ public sealed class CrowdOutcomeTests : IDisposable
         world.SpawnRow(Team.SURVIVOR, 1, z: 5f);
         world.Play();
         world.Slowmo.ConstantAttackSlowMo(0.3f, 0f);
+        world.Camera.SetLookAt(new Vector3(0f, 0f, 10f));
         world.Host.Frame();
 
         world.Crowd.RemovePawnInTeam(zombies[0]);

@@ -2,9 +2,9 @@ using Engine;
 using QuenLib;
 
 /// <summary>
-/// Capture settings of the gameplay scene, edited from the debug menu: the rail camera reads <see cref="Zoom"/>
-/// late in every frame and the pawns read <see cref="DisablePawnFX"/> before playing their waiting effects.
-/// Registered as the single instance when created.
+/// The capture settings of a gameplay scene (for recording footage), edited from the debug menu: the rail
+/// camera reads <see cref="Zoom"/> late in every frame and the pawns read the effect switch before playing
+/// their help, sleep and wake-up effects. Registered as the single instance when created.
 /// </summary>
 public sealed class UAWndow : Behaviour
 {
@@ -17,11 +17,11 @@ public sealed class UAWndow : Behaviour
     /// <summary>The canvas of the reticle and hit marker.</summary>
     public Canvas? CrossHairCanvas;
 
-    /// <summary>The pawns skip their sleep, help and wake-up effects.</summary>
+    /// <summary>Pawns play no help, sleep or wake-up effects.</summary>
     public bool DisablePawnFX;
 
     /// <summary>The rail camera's forward offset along its zoom holder, in world units ([-30, 30] from the debug menu).</summary>
     public float Zoom;
 
-    protected override void OnCreated() => SingletonHelper.InitSingleton(this, true);
+    protected override void OnCreated() => SingletonHelper.InitSingleton(this, false);
 }
