@@ -55,6 +55,7 @@ public sealed class LevelGenerator : Behaviour
             return;
         }
 
+        instance.Name = template.Name;
         var spline = FindCameraSpline(instance);
         if (spline == null)
         {
