@@ -196,6 +196,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "play")
+        {
+            PlayFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture == "pawns")
         {
             PawnsFixture.Build(host);
