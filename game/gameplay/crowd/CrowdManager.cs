@@ -25,6 +25,10 @@ public sealed class CrowdManager : Behaviour
     public const int ZOMBIE_POOL_SIZE = 520;
     public const int SHARED_POOL_SIZE = 550;
 
+    /// <summary>Tweens and sequences the level may run at once.</summary>
+    public const int TWEEN_CAPACITY = 500;
+    public const int SEQUENCE_CAPACITY = 125;
+
     private float m_timeUntilDeparture;
     private Vector3 m_lastSurvivorPos;
     private readonly List<Pawn> m_escapedPawns = new(40);
@@ -276,6 +280,7 @@ public sealed class CrowdManager : Behaviour
         m_levelManager = SingletonHelper.Get<LevelManager>();
         m_saveManager = SingletonHelper.Get<SaveManager>();
         InitSkins();
+        World.Current?.GetSystem<TweenSystem>().SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
         Reset();
         if (m_levelManager != null)
         {

@@ -316,7 +316,7 @@ public sealed partial class Pawn : Behaviour
 
     /// <summary>
     /// Sets or changes the team and returns the pawn that now plays the role: this one, or under a REPLACE skin
-    /// the zombie clone that replaces a converted survivor (this pawn then leaves through <see cref="Unspawn"/>).
+    /// the zombie clone that replaces a converted survivor (this pawn then goes back to its pool).
     /// The same team again, outside an initial setup, changes nothing.
     /// </summary>
     public Pawn UpdateTeam(Team team, bool isInitialSetup, bool changeAppearance)

@@ -204,6 +204,68 @@ public sealed class CrowdOutcomeTests : IDisposable
         Assert.True(m_world.Slowmo.IsRemovingConstantSlowMo);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheFirstKill_EndsTheTeachingSlowMotion_OnlyOnTheFirstLevel(int levelIndex, bool ends)
+    {
+        using var world = new CrowdWorld(tuning: "FTUESlowTimeToShoot=$true");
+        SingletonHelper.Get<SaveManager>()!.MainData.Level = levelIndex;
+        var zombies = world.SpawnRow(Team.ZOMBIE, 3);
+        world.SpawnRow(Team.SURVIVOR, 1, z: 5f);
+        world.Play();
+        world.Slowmo.ConstantAttackSlowMo(0.3f, 0f);
+        world.Host.Frame();
+
+        world.Crowd.RemovePawnInTeam(zombies[0]);
+
+        Assert.Equal(ends, world.Slowmo.IsRemovingConstantSlowMo);
+        Assert.Equal(!ends, world.Camera.IsLookingAt);
+    }
+
+    [Fact]
+    public void AZombieRemovedOutsidePlay_IsNotCounted_ButStillEndsTheClosingSlowMotion()
+    {
+        var zombie = m_world.Spawn(Team.ZOMBIE, Vector3.Zero);
+        var raised = 0;
+        Crowd.OnZombieKilled += _ => raised++;
+        m_world.Slowmo.ConstantAttackSlowMo(0.3f, 0f);
+        m_world.Host.Frame();
+
+        Crowd.RemovePawnInTeam(zombie);
+
+        Assert.Equal((0, 0), (raised, Crowd.KilledZombie));
+        Assert.True(m_world.Slowmo.IsRemovingConstantSlowMo);
+    }
+
+    [Fact]
+    public void ThePawnCountLabel_ShowsItsTeamsCount_AndFollowsItOnThePhysicsStep()
+    {
+        m_world.SpawnRow(Team.ZOMBIE, 3);
+        var label = new SceneObject("Zombies");
+        label.SetActive(false);
+        var text = label.AddComponent<Text>();
+        label.AddComponent<PawnCount>().Set("m_text", text).Set("m_team", Team.ZOMBIE);
+        label.SetActive(true);
+        m_world.Host.Frame();
+        Assert.Equal("3", text.Value);
+
+        m_world.Spawn(Team.ZOMBIE, new Vector3(0f, 0f, 9f));
+        m_world.Host.Seconds(0.05f);
+        Assert.Equal("4", text.Value);
+    }
+
+    [Theory]
+    [InlineData(null, new string[0])]
+    [InlineData("EnableBonusLevel=$false;EnableBossLevel=$false", new[] { "bonus", "boss" })]
+    public void SwitchedOffAlternativeLevels_AreBanned_AndTheSkinLevelIsRemembered(string? tuning, string[] banned)
+    {
+        using var world = new CrowdWorld(tuning: tuning);
+        Assert.Equal(banned, world.Levels.BannedTags);
+        var save = SingletonHelper.Get<SaveManager>()!.MainData;
+        Assert.Equal(save.Level, save.LevelIndexAtV1_9);
+    }
+
     [Fact]
     public void LevelUnload_EmptiesTheSets_AndSendsBoardedPawnsBackToTheirPools()
     {

@@ -11,10 +11,16 @@ namespace Game.Tests.Pawns;
 /// </summary>
 internal sealed class CrowdWorld : IDisposable
 {
-    public CrowdWorld(int poolSize = 8)
+    /// <param name="tuning">Tunable overrides as the remote setup text ("Name=$value;...").</param>
+    public CrowdWorld(int poolSize = 8, string? tuning = null)
     {
         Host = new TestHost();
         Host.World.SceneSource = null;
+        if (tuning != null)
+        {
+            File.WriteAllText(Path.Combine(Host.DataPath, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"{tuning}\" }}");
+        }
+
         Host.Boot();
         Skin = SingletonHelper.Get<GameSettings>()!.DefaultSkin!;
         MasterPool.RegisterObject(Skin.SurvivorTemplate!, false, poolSize);

@@ -91,6 +91,7 @@ public sealed class PawnContentTests
         Assert.All(survivors, p => Assert.Same(skin.SurvivorTemplate, ((Pawn)p).OriginalTemplate));
         Assert.All(zombies, p => Assert.False(((Pawn)p).SceneObject.ActiveSelf));
         Assert.Equal(Team.ZOMBIE, ((Pawn)zombies.Peek()).Team);
+        Assert.True(host.World.GetSystem<TweenSystem>().PooledCount > CrowdManager.TWEEN_CAPACITY);
         Assert.Empty(host.Log.Errors);
     }
 }
