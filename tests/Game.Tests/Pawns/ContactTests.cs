@@ -51,6 +51,29 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void AContactDeliveredAfterItsPawnDiedOrWasPooledInTheSameStep_ConvertsNothing()
+    {
+        m_world.Spawn(Team.SURVIVOR, new Vector3(20f, 0f, 0f));
+        var dead = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
+        var pooled = m_world.Spawn(Team.STUCK_SURVIVOR, new Vector3(5f, 0f, 0f));
+        m_world.Play();
+        var zombie = m_world.Spawn(Team.ZOMBIE, new Vector3(10f, 0f, 0f));
+        var deadAgent = dead.Agent!;
+        var pooledAgent = pooled.Agent!;
+        dead.TakeDamage(1f, false, false);
+        pooled.Unspawn();
+        var zombies = Crowd.GetPawnCountInTeam(Team.ZOMBIE);
+
+        zombie.OnAgentContactEnter(zombie.Agent!, deadAgent);
+        zombie.OnAgentContactEnter(zombie.Agent!, pooledAgent);
+
+        Assert.Equal(Team.SURVIVOR, dead.Team);
+        Assert.Equal(Team.STUCK_SURVIVOR, pooled.Team);
+        Assert.Equal(zombies, Crowd.GetPawnCountInTeam(Team.ZOMBIE));
+        Assert.DoesNotContain(dead, Crowd.GetPawnsInTeam(Team.ZOMBIE));
+    }
+
+    [Fact]
     public void AStuckSurvivor_JoinsOnASurvivorsTouch_OnItsRoute_AndTurnsOnAZombiesTouch()
     {
         var route = RouteBuilder.Chain(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 30f));
