@@ -97,6 +97,29 @@ public sealed class DamageTests : IDisposable
     }
 
     [Fact]
+    public void AMiniBoss_GetsAPooledHealthBarOverItsHead_ThatShowsItsLifeAndGoesBackWhenItDies()
+    {
+        var holder = new SceneObject("BarFX");
+        holder.SetActive(false);
+        var fx = holder.AddComponent<PawnFXManager>();
+        fx.HealthBarUI = Assets.Load<SceneObject>("templates/effects/HealthBar");
+        holder.SetActive(true);
+        var boss = m_world.Spawn(Team.ZOMBIE, Vector3.Zero, sizeIndex: 1);
+        m_world.Host.Frames(1);
+
+        var bar = holder.World!.FindObjectsOfType<HealthBarUI>().Single(b => b.OwnerPawn == boss);
+        Assert.True(bar.Transform.Position.Y > boss.HeadCollider!.Transform.Position.Y + 1.9f);
+        boss.OnShot(ShotType.RAYCAST, Vector3.UnitZ, isHeadShot: true);
+        m_world.Host.Frames(1);
+        Assert.Equal(0.8f, bar.ShownPercent, 3);
+
+        boss.TakeDamage(100f, false, true);
+        m_world.Host.Frames(1);
+        Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.Contains(bar.SceneObject, MasterPool.GetAllObjectsInPool(fx.HealthBarUI));
+    }
+
+    [Fact]
     public void ADeadBodyOffScreen_GoesBackToItsPoolAtTheNextStep_WhenItsRollSaysSo()
     {
         var pawns = Enumerable.Range(0, 10).Select(i => m_world.Spawn(Team.ZOMBIE, new Vector3(i * 2f, 0f, 0f))).ToArray();
