@@ -16,6 +16,8 @@ public sealed class DesignViewport : IDisposable
 
     private static readonly Raylib_cs.Color s_bars = new(12, 14, 20, 255);
 
+    private static DesignViewport? s_drawing;
+
     private RenderTexture2D m_target;
     private bool m_hasTarget;
     private bool m_drawing;
@@ -79,7 +81,21 @@ public sealed class DesignViewport : IDisposable
             m_hasTarget = true;
         }
 
+        s_drawing = this;
         Raylib.BeginTextureMode(m_target);
+    }
+
+    /// <summary>
+    /// Ends drawing into another render target (camera textures) and returns to the design area's target when
+    /// the frame is drawn into it: the window library's own end always returns to the window.
+    /// </summary>
+    public static void EndTextureMode()
+    {
+        Raylib.EndTextureMode();
+        if (s_drawing is { } viewport)
+        {
+            Raylib.BeginTextureMode(viewport.m_target);
+        }
     }
 
     /// <summary>Ends the frame's drawing: shows the target between the bars.</summary>
@@ -91,6 +107,7 @@ public sealed class DesignViewport : IDisposable
         }
 
         m_drawing = false;
+        s_drawing = null;
         Raylib.EndTextureMode();
         Raylib.ClearBackground(s_bars);
         var texture = m_target.Texture;

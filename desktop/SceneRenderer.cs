@@ -171,7 +171,7 @@ public sealed class SceneRenderer : IDisposable
         var target = Textures.GetRenderTarget(texture);
         Raylib.BeginTextureMode(target);
         RenderCamera(camera, rendering, texture.Width, texture.Height);
-        Raylib.EndTextureMode();
+        DesignViewport.EndTextureMode();
         texture.MarkDrawn();
     }
 
