@@ -118,6 +118,55 @@ public sealed class PerformanceTests : IDisposable
         Assert.Null(host.World.GetSystem<GuiSystem>().DrawList.FindText("Timer: "));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheStateTimerStaysClearOfTheFrameRateReadout(int width, int height)
+    {
+        using var host = new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
+        var definitions = new QGameStateDefinition[5];
+        for (var i = 0; i < definitions.Length; i++)
+        {
+            definitions[i] = new QGameStateDefinition { DisplayStateTimer = true };
+        }
+
+        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
+        var obj = new SceneObject("Flow");
+        obj.SetActive(false);
+        obj.AddComponent<QGameManager>();
+        obj.AddComponent<PerformanceDebugger>();
+        obj.AddComponent<GuiOverlayManager>();
+        obj.SetActive(true);
+        PerformanceDebugger.DisplayFPS = true;
+        try
+        {
+            host.Frames(3);
+            var list = host.World.GetSystem<GuiSystem>().DrawList;
+            var timer = InkBox(list, list.FindText("Timer: "));
+            var readout = InkBox(list, list.FindText("0.00"));
+            Assert.True(timer.x >= readout.XMax || timer.y >= readout.YMax, $"timer {timer} over the readout {readout}");
+        }
+        finally
+        {
+            PerformanceDebugger.DisplayFPS = false;
+        }
+    }
+
+    private static Rect InkBox(GuiDrawList list, GuiDrawCommand? command)
+    {
+        Assert.NotNull(command);
+        var c = command.Value;
+        Assert.True(c.GlyphCount > 0);
+        var box = list.Glyphs[c.GlyphStart].Box;
+        for (var i = c.GlyphStart + 1; i < c.GlyphStart + c.GlyphCount; i++)
+        {
+            var g = list.Glyphs[i].Box;
+            box = Rect.MinMaxRect(MathF.Min(box.x, g.x), MathF.Min(box.y, g.y), MathF.Max(box.XMax, g.XMax), MathF.Max(box.YMax, g.YMax));
+        }
+
+        return box;
+    }
+
     private PerformanceDebugger Start(int targetFps)
     {
         m_world = new DebugWorld(targetFps: targetFps);
