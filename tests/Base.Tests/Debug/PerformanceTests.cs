@@ -90,19 +90,9 @@ public sealed class PerformanceTests : IDisposable
     public void TheStateTimerShowsWhileTheStateAsksForIt()
     {
         using var host = new TestHost();
-        var definitions = new QGameStateDefinition[5];
-        for (var i = 0; i < definitions.Length; i++)
-        {
-            definitions[i] = new QGameStateDefinition();
-        }
-
-        definitions[(int)QEGameState.INGAME].DisplayStateTimer = true;
-        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
-        var obj = new SceneObject("Flow");
-        obj.SetActive(false);
-        var manager = obj.AddComponent<QGameManager>();
-        var overlays = obj.AddComponent<GuiOverlayManager>();
-        obj.SetActive(true);
+        var obj = FlowWithTimer(QEGameState.INGAME);
+        var manager = obj.GetComponent<QGameManager>()!;
+        var overlays = obj.GetComponent<GuiOverlayManager>()!;
         host.Frame();
         Assert.False(overlays.IsDrawing);
 
@@ -124,19 +114,7 @@ public sealed class PerformanceTests : IDisposable
     public void TheStateTimerStaysClearOfTheFrameRateReadout(int width, int height)
     {
         using var host = new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
-        var definitions = new QGameStateDefinition[5];
-        for (var i = 0; i < definitions.Length; i++)
-        {
-            definitions[i] = new QGameStateDefinition { DisplayStateTimer = true };
-        }
-
-        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
-        var obj = new SceneObject("Flow");
-        obj.SetActive(false);
-        obj.AddComponent<QGameManager>();
-        obj.AddComponent<PerformanceDebugger>();
-        obj.AddComponent<GuiOverlayManager>();
-        obj.SetActive(true);
+        FlowWithTimer(QEGameState.LOBBY, withReadout: true);
         PerformanceDebugger.DisplayFPS = true;
         try
         {
@@ -150,6 +128,29 @@ public sealed class PerformanceTests : IDisposable
         {
             PerformanceDebugger.DisplayFPS = false;
         }
+    }
+
+    /// <summary>A state machine whose definitions show the state timer in <paramref name="timerState"/>, with the overlay manager.</summary>
+    private static SceneObject FlowWithTimer(QEGameState timerState, bool withReadout = false)
+    {
+        var definitions = new QGameStateDefinition[5];
+        for (var i = 0; i < definitions.Length; i++)
+        {
+            definitions[i] = new QGameStateDefinition { DisplayStateTimer = i == (int)timerState };
+        }
+
+        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
+        var obj = new SceneObject("Flow");
+        obj.SetActive(false);
+        obj.AddComponent<QGameManager>();
+        if (withReadout)
+        {
+            obj.AddComponent<PerformanceDebugger>();
+        }
+
+        obj.AddComponent<GuiOverlayManager>();
+        obj.SetActive(true);
+        return obj;
     }
 
     private static Rect InkBox(GuiDrawList list, GuiDrawCommand? command)
