@@ -83,6 +83,8 @@ public sealed class DesignViewport : IDisposable
 
         s_drawing = this;
         Raylib.BeginTextureMode(m_target);
+        // A frame without a camera must not show the last one through.
+        Raylib.ClearBackground(s_bars);
     }
 
     /// <summary>
