@@ -334,7 +334,9 @@ public sealed class DesktopHost : HeadlessHost
             World.Input.ReleaseAll();
         }
 
+        Log.Info(focused ? "Window focused: the game goes on" : "Window lost focus: the game is paused");
         World.Suspend(!focused);
+        m_audio?.SetPaused(!focused);
     }
 
     private void FeedInput()
