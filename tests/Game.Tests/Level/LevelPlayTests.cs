@@ -37,6 +37,15 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
     }
 
+    /// <summary>Loses the level from the debug menu and leaves the game-over screen by its retry button.</summary>
+    private void LoseAndRetry()
+    {
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("RETRY"));
+        m_host.Seconds(0.5f);
+    }
+
     /// <summary>Survivors from the crowd's pool at the default house's door, sent to its first waypoint.</summary>
     private List<Pawn> LetOutSurvivors(int count)
     {
@@ -210,10 +219,7 @@ public sealed class LevelPlayTests : IDisposable
         var level = Generator.LevelInstance!;
         m_host.Seconds(0.5f);
 
-        Assert.True(LevelOutcomeCheat.LoseLevel());
-        m_host.Seconds(2f);
-        Assert.True(m_host.TapText("RETRY"));
-        m_host.Seconds(0.5f);
+        LoseAndRetry();
 
         Assert.Equal(QEGameState.LOBBY, Game.State);
         Assert.True(level.IsDestroyed);
@@ -247,10 +253,7 @@ public sealed class LevelPlayTests : IDisposable
         list.Levels.Add(broken);
         SingletonHelper.Get<LevelManager>()!.SetLevelList(list);
         Launch();
-        Assert.True(LevelOutcomeCheat.LoseLevel());
-        m_host.Seconds(2f);
-        Assert.True(m_host.TapText("RETRY"));
-        m_host.Seconds(0.5f);
+        LoseAndRetry();
 
         Assert.Equal(QEGameState.LOBBY, Game.State);
         Assert.Null(Generator.LevelInstance);

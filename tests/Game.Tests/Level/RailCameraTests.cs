@@ -1,6 +1,7 @@
 using System.Numerics;
 using Base.Tests.Flow;
 using Engine;
+using Game.Tests.Pawns;
 using QuenLib;
 
 namespace Game.Tests.Level;
@@ -9,27 +10,17 @@ namespace Game.Tests.Level;
 [Collection("Engine")]
 public sealed class RailCameraTests : IDisposable
 {
-    private readonly TestHost m_host = new();
+    private readonly CrowdWorld m_world = new();
+    private readonly TestHost m_host;
     private readonly CameraController m_rail;
     private readonly SplineFollower m_follower;
     private readonly Camera m_camera;
     private readonly SplineTriggerHandler m_handler;
 
+    /// <summary>The crowd's managers, and a rig of its own that takes over as the rail camera.</summary>
     public RailCameraTests()
     {
-        m_host.World.SceneSource = null;
-        m_host.Boot();
-        var managers = new SceneObject("Managers");
-        managers.SetActive(false);
-        managers.AddComponent<QuenLibAnchor>();
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<QGameplayCore>();
-        managers.AddComponent<QGameManager>();
-        managers.AddComponent<LevelManager>();
-        managers.AddComponent<SlowmoManager>();
-        managers.AddComponent<CrowdManager>();
-        managers.SetActive(true);
-
+        m_host = m_world.Host;
         var rig = new SceneObject("Rig");
         rig.SetActive(false);
         m_follower = rig.AddComponent<SplineFollower>();
@@ -62,7 +53,7 @@ public sealed class RailCameraTests : IDisposable
         m_host.Frame();
     }
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => m_world.Dispose();
 
     private Vector3 SplineUp => Vector3.Normalize(new Vector3(0f, -0.5f, 1f));
 
@@ -98,10 +89,6 @@ public sealed class RailCameraTests : IDisposable
     {
         var crowd = CrowdManager.Instance!;
         var template = crowd.GetTemplateForTeam(Team.SURVIVOR)!;
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 40f);
-        ground.Transform.LocalScale = new Vector3(100f, 1f, 100f);
-        ground.AddComponent<BoxCollider>();
         for (var i = 0; i < 2; i++)
         {
             var pawn = MasterPool.RetrieveObject<Pawn>(template);
