@@ -247,6 +247,48 @@ public sealed class RailCameraTests : IDisposable
         Assert.Equal(2, raised);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheRouteEnd_StartsTheEndSlowMotion_OnlyWhileZombiesAreLeft(bool zombieLeft, bool slowMotion)
+    {
+        if (zombieLeft)
+        {
+            m_world.Spawn(Team.ZOMBIE, new Vector3(0f, 0f, 60f));
+        }
+
+        m_host.Seconds(11f);
+
+        Assert.True(m_rail.HasArrivedToEndPoint);
+        Assert.Equal(slowMotion, m_world.Slowmo.HasConstantSlowMo);
+    }
+
+    [Fact]
+    public void AWaitForASurvivor_StopsTheRide_UntilTheWaitTriggerIsUsed_ThenGoesOnAtItsSpeed()
+    {
+        var wait = new SceneObject("Wait").AddComponent<WaitForSurvivorTrigger>();
+        m_handler.WaitForNPC(8f);
+        m_host.Seconds(3f);
+        Assert.Equal(0f, m_follower.FollowSpeed);
+
+        wait.Use(Vector3.Zero);
+        m_host.Seconds(1f);
+        Assert.Equal(8f, m_follower.FollowSpeed, 0.001f);
+    }
+
+    [Fact]
+    public void ASurvivorAtTheWaitZone_SetsTheSpeedFactorToReachTheEndInTheGivenTime()
+    {
+        m_host.Seconds(2f);
+        var left = m_follower.LengthFromPercentToEnd();
+
+        m_rail.OnNPCReachedWaitZone(4f);
+        m_host.Seconds(0.5f);
+
+        Assert.Equal(left / 4f, m_rail.SpeedFactor, 0.01f);
+        Assert.Equal(m_rail.SpeedFactor, m_follower.SpeedFactor);
+    }
+
     [Fact]
     public void TheZoomOfTheCaptureSettings_MovesTheCameraAlongItsHolder()
     {
