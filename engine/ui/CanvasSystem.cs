@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The canvases of a world. At the start of each frame (before the event system) and again after the late
-/// updates it places root canvases over the screen and runs their layout; it keeps the graphics in draw order
+/// updates it places root canvases over the screen and lays out what changed since its last pass (the layout
+/// roots of marked rectangles; a whole canvas when it is new, resized or the fonts or safe area changed, see
+/// <see cref="LayoutRebuilder"/>); it keeps the graphics in draw order
 /// (root canvases by sorting order, then hierarchy order; nested canvases that override sorting by their own
 /// order) with what canvas groups, views and masks add, for drawing, raycasts and queries.
 /// </summary>
@@ -27,6 +29,14 @@ public sealed class CanvasSystem : WorldSystem
     private readonly List<UiRenderItem> m_items = new();
     private readonly List<Graphic> m_fading = new();
     private readonly UiDrawList m_drawList = new();
+    private readonly List<RectTransform> m_dirty = new();
+    private readonly List<Transform> m_build = new();
+    private readonly HashSet<Transform> m_buildSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Transform> m_rootSet = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Canvas, Vector2> m_laidOut = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> m_stale = new();
+    private Rect? m_safeArea;
+    private int m_fontVersion = -1;
     private int m_sequence;
 
     public override int Order => -200;
@@ -37,16 +47,56 @@ public sealed class CanvasSystem : WorldSystem
     /// <summary>The last built draw list.</summary>
     public UiDrawList DrawList => m_drawList;
 
-    /// <summary>Places root canvases and runs their layout now.</summary>
+    /// <summary>Lays every root canvas out in full on each pass, as a reference for the incremental layout (benches, tests).</summary>
+    public bool AlwaysFullLayout { get; set; }
+
+    /// <summary>Places root canvases and lays out what changed since the last pass, now.</summary>
     public void UpdateLayout()
     {
         CollectRoots();
+        var everything = AlwaysFullLayout || Font.MetricsVersion != m_fontVersion || m_safeArea != World.Screen.SafeArea;
+        m_fontVersion = Font.MetricsVersion;
+        m_safeArea = World.Screen.SafeArea;
+        m_build.Clear();
+        m_buildSet.Clear();
+        m_rootSet.Clear();
         for (var i = 0; i < m_roots.Count; i++)
         {
             var canvas = m_roots[i].Canvas;
             canvas.PlaceOnScreen();
-            LayoutRebuilder.Rebuild(canvas.Transform);
+            var transform = canvas.Transform;
+            m_rootSet.Add(transform);
+            var size = canvas.Size;
+            if (everything || !m_laidOut.TryGetValue(canvas, out var laidOut) || laidOut != size)
+            {
+                m_laidOut[canvas] = size;
+                AddBuild(transform);
+            }
         }
+
+        ForgetStaleCanvases();
+        for (var i = 0; i < m_dirty.Count; i++)
+        {
+            var rect = m_dirty[i];
+            rect.LayoutDirty = false;
+            if (!rect.IsDestroyed && rect.IsAttached && rect.SceneObject.World == World && rect.SceneObject.ActiveInHierarchy)
+            {
+                AddBuild(LayoutRebuilder.LayoutRoot(rect.Transform));
+            }
+        }
+
+        m_dirty.Clear();
+        for (var i = 0; i < m_build.Count; i++)
+        {
+            var root = m_build[i];
+            if (UnderRootCanvas(root))
+            {
+                LayoutRebuilder.Rebuild(root);
+            }
+        }
+
+        m_build.Clear();
+        m_buildSet.Clear();
     }
 
     /// <summary>Lays out and rebuilds the list of everything the canvases draw this frame.</summary>
@@ -203,6 +253,8 @@ public sealed class CanvasSystem : WorldSystem
 
     internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
 
+    internal void MarkLayoutDirty(RectTransform rect) => m_dirty.Add(rect);
+
     internal void AddFading(Graphic graphic)
     {
         if (!m_fading.Contains(graphic))
@@ -312,6 +364,53 @@ public sealed class CanvasSystem : WorldSystem
         }
 
         batches.Add(new UiDrawBatch(kind, texture, start, count, item.HasClip, item.Clip, material, item.Canvas));
+    }
+
+    private void AddBuild(Transform root)
+    {
+        if (m_buildSet.Add(root))
+        {
+            m_build.Add(root);
+        }
+    }
+
+    /// <summary>Whether <paramref name="root"/> is inside a root canvas laid out now and not inside another subtree to lay out.</summary>
+    private bool UnderRootCanvas(Transform root)
+    {
+        for (var t = root; t != null; t = t.Parent)
+        {
+            if (t != root && m_buildSet.Contains(t))
+            {
+                return false;
+            }
+
+            if (m_rootSet.Contains(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ForgetStaleCanvases()
+    {
+        // A canvas that is no longer a root is laid out in full when it is one again.
+        m_stale.Clear();
+        foreach (var canvas in m_laidOut.Keys)
+        {
+            if (canvas.IsDestroyed || !m_rootSet.Contains(canvas.Transform))
+            {
+                m_stale.Add(canvas);
+            }
+        }
+
+        for (var i = 0; i < m_stale.Count; i++)
+        {
+            m_laidOut.Remove(m_stale[i]);
+        }
+
+        m_stale.Clear();
     }
 
     private void CollectRoots()

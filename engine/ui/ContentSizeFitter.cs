@@ -16,13 +16,13 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
     public FitMode HorizontalFit
     {
         get => m_horizontalFit;
-        set => m_horizontalFit = value;
+        set => Change(ref m_horizontalFit, value);
     }
 
     public FitMode VerticalFit
     {
         get => m_verticalFit;
-        set => m_verticalFit = value;
+        set => Change(ref m_verticalFit, value);
     }
 
     public void SetLayoutHorizontal() => Fit(0, m_horizontalFit);
@@ -44,5 +44,18 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 
         var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
         rect.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
+    }
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            LayoutRebuilder.MarkFor(this);
+        }
     }
 }

@@ -90,8 +90,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Forces a mesh rebuild before the next draw.</summary>
     public void SetVerticesDirty() => m_verticesDirty = true;
 
-    /// <summary>Layout is recomputed every frame; this also rebuilds the mesh.</summary>
-    public void SetLayoutDirty() => m_verticesDirty = true;
+    /// <summary>Has the canvas lay this graphic's layout root out again (its sizes changed) and rebuilds the mesh.</summary>
+    public void SetLayoutDirty()
+    {
+        m_verticesDirty = true;
+        LayoutRebuilder.MarkFor(this);
+    }
 
     public void SetMaterialDirty()
     {
@@ -144,12 +148,12 @@ public abstract class Graphic : Behaviour
 
     protected override void OnEnable()
     {
-        SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     protected override void OnDisable()
     {
-        SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     /// <summary>The rectangle the mesh is built in.</summary>

@@ -15,49 +15,49 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public bool IgnoreLayout
     {
         get => m_ignoreLayout;
-        set => m_ignoreLayout = value;
+        set => Change(ref m_ignoreLayout, value);
     }
 
     public float MinWidth
     {
         get => m_minWidth;
-        set => m_minWidth = value;
+        set => Change(ref m_minWidth, value);
     }
 
     public float MinHeight
     {
         get => m_minHeight;
-        set => m_minHeight = value;
+        set => Change(ref m_minHeight, value);
     }
 
     public float PreferredWidth
     {
         get => m_preferredWidth;
-        set => m_preferredWidth = value;
+        set => Change(ref m_preferredWidth, value);
     }
 
     public float PreferredHeight
     {
         get => m_preferredHeight;
-        set => m_preferredHeight = value;
+        set => Change(ref m_preferredHeight, value);
     }
 
     public float FlexibleWidth
     {
         get => m_flexibleWidth;
-        set => m_flexibleWidth = value;
+        set => Change(ref m_flexibleWidth, value);
     }
 
     public float FlexibleHeight
     {
         get => m_flexibleHeight;
-        set => m_flexibleHeight = value;
+        set => Change(ref m_flexibleHeight, value);
     }
 
     public int LayoutPriority
     {
         get => m_layoutPriority;
-        set => m_layoutPriority = value;
+        set => Change(ref m_layoutPriority, value);
     }
 
     public void CalculateLayoutInputHorizontal()
@@ -66,5 +66,18 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 
     public void CalculateLayoutInputVertical()
     {
+    }
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            LayoutRebuilder.MarkFor(this);
+        }
     }
 }

@@ -3,10 +3,21 @@ namespace Engine;
 /// <summary>
 /// Runs layout over a UI subtree: sizes are gathered bottom-up and set top-down, first horizontally, then
 /// vertically (so heights can depend on widths); self controllers (fitters, safe areas) run before an object's
-/// layout group places its children. Canvases run this every frame; call it to read laid-out sizes at once.
+/// layout group places its children. Canvases lay out, once per change, the layout root of each rectangle marked
+/// since their last pass (<see cref="MarkLayoutForRebuild"/>): the topmost ancestor reached through parents with
+/// a layout group, whose subtree holds everything the change can move. Call
+/// <see cref="ForceRebuildLayoutImmediate"/> to read laid-out sizes at once.
 /// </summary>
 public static class LayoutRebuilder
 {
+    private static int s_building;
+
+    /// <summary>True while a layout pass runs: the sizes and positions it sets mark nothing.</summary>
+    internal static bool IsBuilding => s_building > 0;
+
+    /// <summary>Has the canvases lay out again what a change to <paramref name="rect"/> can reach.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.MarkLayoutDirty();
+
     /// <summary>Lays out <paramref name="root"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
@@ -20,12 +31,79 @@ public static class LayoutRebuilder
 
     internal static void Rebuild(Transform root)
     {
-        Sync(root);
-        Calculate(root, horizontal: true);
-        Set(root, horizontal: true);
-        Calculate(root, horizontal: false);
-        Set(root, horizontal: false);
-        ApplyAll(root);
+        s_building++;
+        try
+        {
+            Sync(root);
+            Calculate(root, horizontal: true);
+            Set(root, horizontal: true);
+            Calculate(root, horizontal: false);
+            Set(root, horizontal: false);
+            ApplyAll(root);
+        }
+        finally
+        {
+            s_building--;
+        }
+    }
+
+    /// <summary>
+    /// The subtree to lay out again after <paramref name="node"/> changed: up through parents that have a layout
+    /// group (they read their children's sizes), stopping at a root canvas.
+    /// </summary>
+    internal static Transform LayoutRoot(Transform node)
+    {
+        while (node.Parent != null && !IsRootCanvas(node.SceneObject) && HasGroup(node.Parent.SceneObject))
+        {
+            node = node.Parent;
+        }
+
+        return node;
+    }
+
+    /// <summary>Whether an enabled layout group (a controller that places children) is on <paramref name="obj"/>.</summary>
+    internal static bool HasGroup(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController and not ILayoutSelfController && components[i] is Behaviour { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether an enabled controller of its own rectangle (a fitter, a safe area) is on <paramref name="obj"/>.</summary>
+    internal static bool HasSelfController(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutSelfController && components[i] is Behaviour { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Marks the rectangle of <paramref name="component"/>'s object (a layout input or controller changed).</summary>
+    internal static void MarkFor(Component component)
+    {
+        if (component.IsAttached)
+        {
+            component.Transform.LayoutRect?.MarkLayoutDirty();
+        }
+    }
+
+    private static bool IsRootCanvas(SceneObject obj)
+    {
+        var canvas = obj.GetComponent<Canvas>();
+        return canvas != null && canvas.IsRootCanvas;
     }
 
     private static void Sync(Transform node)
