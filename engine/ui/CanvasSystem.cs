@@ -24,6 +24,9 @@ public sealed class CanvasSystem : WorldSystem
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
+    // Passes over one changed subtree until nothing moves (nested fitters settle one level per pass).
+    private const int MaxLayoutPasses = 4;
+
     private readonly List<Canvas> m_canvases = new();
     private readonly List<(Canvas Canvas, int Index)> m_roots = new();
     private readonly List<UiRenderItem> m_items = new();
@@ -40,6 +43,9 @@ public sealed class CanvasSystem : WorldSystem
     private int m_sequence;
 
     public override int Order => -200;
+
+    /// <summary>Subtree layout passes run so far (for tests and benches).</summary>
+    internal int LayoutPasses { get; private set; }
 
     /// <summary>The canvases enabled in the world, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => m_canvases;
@@ -79,9 +85,16 @@ public sealed class CanvasSystem : WorldSystem
         {
             var rect = m_dirty[i];
             rect.LayoutDirty = false;
-            if (!rect.IsDestroyed && rect.IsAttached && rect.SceneObject.World == World && rect.SceneObject.ActiveInHierarchy)
+            if (rect.IsDestroyed || !rect.IsAttached || rect.SceneObject.World != World)
             {
-                AddBuild(LayoutRebuilder.LayoutRoot(rect.Transform));
+                continue;
+            }
+
+            // A rectangle switched off still changes the group it left.
+            var root = LayoutRebuilder.LayoutRoot(rect.Transform);
+            if (root.SceneObject.ActiveInHierarchy)
+            {
+                AddBuild(root);
             }
         }
 
@@ -89,9 +102,19 @@ public sealed class CanvasSystem : WorldSystem
         for (var i = 0; i < m_build.Count; i++)
         {
             var root = m_build[i];
-            if (UnderRootCanvas(root))
+            if (!UnderRootCanvas(root))
+            {
+                continue;
+            }
+
+            if (AlwaysFullLayout)
             {
                 LayoutRebuilder.Rebuild(root);
+                LayoutPasses++;
+            }
+            else
+            {
+                LayoutPasses += LayoutRebuilder.RebuildSettled(root, MaxLayoutPasses);
             }
         }
 

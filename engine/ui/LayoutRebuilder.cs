@@ -11,6 +11,7 @@ namespace Engine;
 public static class LayoutRebuilder
 {
     private static int s_building;
+    private static bool s_changed;
 
     /// <summary>True while a layout pass runs: the sizes and positions it sets mark nothing.</summary>
     internal static bool IsBuilding => s_building > 0;
@@ -28,6 +29,29 @@ public static class LayoutRebuilder
 
         Rebuild(root.Transform);
     }
+
+    /// <summary>
+    /// Lays <paramref name="root"/> out again while a pass still moves something, at most
+    /// <paramref name="maxPasses"/> times: a fitted child of a group is placed by its old size in the pass that
+    /// resizes it, and in place in the next. Returns the passes run.
+    /// </summary>
+    internal static int RebuildSettled(Transform root, int maxPasses)
+    {
+        for (var pass = 1; pass <= maxPasses; pass++)
+        {
+            s_changed = false;
+            Rebuild(root);
+            if (!s_changed)
+            {
+                return pass;
+            }
+        }
+
+        return maxPasses;
+    }
+
+    /// <summary>A layout pass changed a rectangle.</summary>
+    internal static void NoteChange() => s_changed = true;
 
     internal static void Rebuild(Transform root)
     {

@@ -167,6 +167,11 @@ public sealed class RectTransform : Behaviour
             delta.Y = size - parent.Y * (m_anchorMax.Y - m_anchorMin.Y);
         }
 
+        if (delta != m_sizeDelta)
+        {
+            LayoutRebuilder.NoteChange();
+        }
+
         m_sizeDelta = delta;
         Changed();
     }
@@ -338,6 +343,11 @@ public sealed class RectTransform : Behaviour
     /// <summary>Sets the driven values of a layout or canvas without re-syncing from the transform.</summary>
     internal void SetDriven(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        if (anchorMin != m_anchorMin || anchorMax != m_anchorMax || anchoredPosition != m_anchoredPosition || sizeDelta != m_sizeDelta)
+        {
+            LayoutRebuilder.NoteChange();
+        }
+
         m_anchorMin = anchorMin;
         m_anchorMax = anchorMax;
         m_anchoredPosition = anchoredPosition;
