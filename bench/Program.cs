@@ -29,5 +29,7 @@ public static class Program
         ["clone"] = _ => CloneBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
         ["draw"] = _ => DrawBenchLauncher.Run(),
+        // The real game scene headless: a lobby and a shop frame, incremental against full canvas layout.
+        ["ui"] = _ => UiBench.Run(),
     };
 }
