@@ -38,6 +38,8 @@ internal static class UiBench
         var previews = SingletonHelper.Get<UI3DCamera>()?.RenderCount ?? 0;
         Print("ui: shop", shop);
         Print($"  shop open: {ShopUIManager.Shops[(int)ShopType.GUN]!.UIView!.IsVisible}, preview renders so far {previews}");
+        var effects = ChangingEffects();
+        Print($"ui: a text with outline and shadow rebuilt every frame: {effects.Ms * 1000.0:F1} us {effects.Bytes:F1} B/frame");
         Print($"ui: lobby/full = {lobby.Incremental.Ms / lobby.Full.Ms:F3}, bytes/frame lobby = {lobby.Incremental.Bytes:F1}, shop = {shop.Incremental.Bytes:F1}");
         return 0;
     }
@@ -56,6 +58,58 @@ internal static class UiBench
         }
 
         return (incremental, full);
+    }
+
+    /// <summary>A counter-like text under a layout group, its mesh rebuilt every frame through an outline and a shadow.</summary>
+    private static Sample ChangingEffects()
+    {
+        using var host = new HeadlessHost(new HostOptions { SceneSourceFactory = _ => null });
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var row = new SceneObject("Row");
+        row.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        row.AddComponent<RectTransform>();
+        row.AddComponent<HorizontalLayoutGroup>();
+        var label = new SceneObject("Coins");
+        label.Transform.SetParent(row.Transform, worldPositionStays: false);
+        var text = label.AddComponent<Text>();
+        label.AddComponent<Outline>();
+        label.AddComponent<Shadow>();
+        var values = new string[100];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var system = host.World.GetSystem<CanvasSystem>();
+        var frame = 0;
+        void Step()
+        {
+            text.Value = values[frame++ % values.Length];
+            host.Frame();
+            system.BuildDrawList();
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            Step();
+        }
+
+        var best = new Sample(double.MaxValue, 0);
+        for (var r = 0; r < Rounds; r++)
+        {
+            var watch = new Stopwatch();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            for (var f = 0; f < Frames; f++)
+            {
+                Step();
+            }
+
+            watch.Stop();
+            best = Better(best, new Sample(watch.Elapsed.TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames));
+        }
+
+        return best;
     }
 
     private static Sample Better(Sample a, Sample b) => new(Math.Min(a.Ms, b.Ms), Math.Max(a.Bytes, b.Bytes));

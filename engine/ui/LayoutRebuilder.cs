@@ -73,11 +73,13 @@ public static class LayoutRebuilder
 
     /// <summary>
     /// The subtree to lay out again after <paramref name="node"/> changed: up through parents that have a layout
-    /// group (they read their children's sizes), stopping at a root canvas.
+    /// group (they read their children's sizes) or size themselves (a fitted child of a group is sized twice in a
+    /// pass, and its children are laid out against the first size as in a full pass), stopping at a root canvas.
     /// </summary>
     internal static Transform LayoutRoot(Transform node)
     {
-        while (node.Parent != null && !IsRootCanvas(node.SceneObject) && HasGroup(node.Parent.SceneObject))
+        while (node.Parent != null && !IsRootCanvas(node.SceneObject)
+            && (HasGroup(node.Parent.SceneObject) || HasSelfController(node.Parent.SceneObject)))
         {
             node = node.Parent;
         }

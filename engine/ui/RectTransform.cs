@@ -248,6 +248,11 @@ public sealed class RectTransform : Behaviour
         Changed();
     }
 
+    // Switched on or off with its object (or destroyed): the group it is in makes or gives back room.
+    protected override void OnEnable() => MarkLayoutDirty();
+
+    protected override void OnDisable() => MarkLayoutDirty();
+
     /// <summary>Whether a canvas is to lay this rectangle's layout root out again.</summary>
     internal bool LayoutDirty { get; set; }
 

@@ -18,6 +18,9 @@ public sealed class IncrementalLayoutTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
+    [InlineData(26)]
+    [InlineData(52)]
+    [InlineData(55)]
     public void RandomEditsOfAUiTree_LayOutAsAFullRebuildDoes(int seed)
     {
         using var host = new TestHost();
@@ -30,7 +33,7 @@ public sealed class IncrementalLayoutTests
 
         var system = host.World.GetSystem<CanvasSystem>();
         host.Frame();
-        for (var step = 0; step < 80; step++)
+        for (var step = 0; step < 150; step++)
         {
             var edits = 1 + random.NextInt(0, 3);
             var done = new List<string>();
@@ -39,7 +42,7 @@ public sealed class IncrementalLayoutTests
                 done.Add(tree.Edit(host.World));
             }
 
-            // Destroys take effect at the end of the frame; the next frame's layout sees them.
+            // Destroys take effect at the end of the frame; the canvases see them at the next frame's start.
             host.Frame();
             system.UpdateLayout();
             var incremental = tree.Snapshot();
