@@ -16,18 +16,22 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
     public FitMode HorizontalFit
     {
         get => m_horizontalFit;
-        set => Change(ref m_horizontalFit, value);
+        set => LayoutRebuilder.Set(this, ref m_horizontalFit, value);
     }
 
     public FitMode VerticalFit
     {
         get => m_verticalFit;
-        set => Change(ref m_verticalFit, value);
+        set => LayoutRebuilder.Set(this, ref m_verticalFit, value);
     }
 
     public void SetLayoutHorizontal() => Fit(0, m_horizontalFit);
 
     public void SetLayoutVertical() => Fit(1, m_verticalFit);
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
 
     private void Fit(int axis, FitMode mode)
     {
@@ -44,18 +48,5 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 
         var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
         rect.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
-    }
-
-    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
-
-    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
-
-    private void Change<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            LayoutRebuilder.MarkFor(this);
-        }
     }
 }

@@ -15,49 +15,49 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public bool IgnoreLayout
     {
         get => m_ignoreLayout;
-        set => Change(ref m_ignoreLayout, value);
+        set => LayoutRebuilder.Set(this, ref m_ignoreLayout, value);
     }
 
     public float MinWidth
     {
         get => m_minWidth;
-        set => Change(ref m_minWidth, value);
+        set => LayoutRebuilder.Set(this, ref m_minWidth, value);
     }
 
     public float MinHeight
     {
         get => m_minHeight;
-        set => Change(ref m_minHeight, value);
+        set => LayoutRebuilder.Set(this, ref m_minHeight, value);
     }
 
     public float PreferredWidth
     {
         get => m_preferredWidth;
-        set => Change(ref m_preferredWidth, value);
+        set => LayoutRebuilder.Set(this, ref m_preferredWidth, value);
     }
 
     public float PreferredHeight
     {
         get => m_preferredHeight;
-        set => Change(ref m_preferredHeight, value);
+        set => LayoutRebuilder.Set(this, ref m_preferredHeight, value);
     }
 
     public float FlexibleWidth
     {
         get => m_flexibleWidth;
-        set => Change(ref m_flexibleWidth, value);
+        set => LayoutRebuilder.Set(this, ref m_flexibleWidth, value);
     }
 
     public float FlexibleHeight
     {
         get => m_flexibleHeight;
-        set => Change(ref m_flexibleHeight, value);
+        set => LayoutRebuilder.Set(this, ref m_flexibleHeight, value);
     }
 
     public int LayoutPriority
     {
         get => m_layoutPriority;
-        set => Change(ref m_layoutPriority, value);
+        set => LayoutRebuilder.Set(this, ref m_layoutPriority, value);
     }
 
     public void CalculateLayoutInputHorizontal()
@@ -71,13 +71,4 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
 
     protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
-
-    private void Change<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            LayoutRebuilder.MarkFor(this);
-        }
-    }
 }

@@ -82,14 +82,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
 
     /// <summary>Sets a field the layout reads and has the canvas lay this group out again when it changed.</summary>
-    protected void SetProperty<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            LayoutRebuilder.MarkFor(this);
-        }
-    }
+    protected void SetProperty<T>(ref T field, T value) => LayoutRebuilder.Set(this, ref field, value);
 
     protected float GetTotalMinSize(int axis) => axis == 0 ? m_totalMin.X : m_totalMin.Y;
 

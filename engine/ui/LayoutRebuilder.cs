@@ -126,6 +126,16 @@ public static class LayoutRebuilder
         }
     }
 
+    /// <summary>Sets a field a layout reads and, when it changed, marks <paramref name="owner"/>'s rectangle.</summary>
+    internal static void Set<T>(Component owner, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkFor(owner);
+        }
+    }
+
     private static bool IsRootCanvas(SceneObject obj)
     {
         var canvas = obj.GetComponent<Canvas>();

@@ -11,13 +11,13 @@ public sealed class SafeArea : Behaviour, ILayoutSelfController
     public bool ConformX
     {
         get => m_conformX;
-        set => Change(ref m_conformX, value);
+        set => LayoutRebuilder.Set(this, ref m_conformX, value);
     }
 
     public bool ConformY
     {
         get => m_conformY;
-        set => Change(ref m_conformY, value);
+        set => LayoutRebuilder.Set(this, ref m_conformY, value);
     }
 
     public void SetLayoutHorizontal() => Fit();
@@ -25,6 +25,10 @@ public sealed class SafeArea : Behaviour, ILayoutSelfController
     public void SetLayoutVertical()
     {
     }
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
 
     private void Fit()
     {
@@ -45,18 +49,5 @@ public sealed class SafeArea : Behaviour, ILayoutSelfController
         var min = new Vector2(m_conformX ? safe.XMin / screen.X : 0f, m_conformY ? safe.YMin / screen.Y : 0f);
         var max = new Vector2(m_conformX ? safe.XMax / screen.X : 1f, m_conformY ? safe.YMax / screen.Y : 1f);
         rect.SetDriven(min, max, Vector2.Zero, Vector2.Zero);
-    }
-
-    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
-
-    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
-
-    private void Change<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            LayoutRebuilder.MarkFor(this);
-        }
     }
 }
