@@ -65,7 +65,7 @@ internal static class AnimationBench
 
     private static void Build(Setup setup)
     {
-        var controller = AnimatorBenchmark.Controller();
+        var controller = PawnLooks.RunIdleController(stepEvent: true);
         var table = new ClipTable { Name = "bench" };
         table.clips.Add(new InstancedClip { id = 0, pose = RigClip.Run, zombie = true });
         table.clips.Add(new InstancedClip { id = 5, pose = RigClip.Idle, zombie = true });
@@ -83,7 +83,7 @@ internal static class AnimationBench
                 root.AddComponent<AnimatorBenchmark.Driver>().period = 20 + i % 40;
             }
 
-            var rig = AnimatorBenchmark.AddRig(root, animator);
+            var rig = PawnLooks.AddRig(root, animator);
             rig.Enabled = setup != Setup.None;
             if (setup is Setup.Player or Setup.Both)
             {

@@ -16,7 +16,7 @@ internal static class CloneBench
     public static int Run()
     {
         using var host = new HeadlessHost(new HostOptions { SceneSourceFactory = _ => null });
-        var controller = AnimatorBenchmark.Controller();
+        var controller = PawnLooks.RunIdleController(stepEvent: true);
         var material = new Material { Name = "pawn" };
         var template = PawnTemplate.Build(controller, material);
         var plan = ClonePlan.For(template);

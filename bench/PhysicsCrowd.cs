@@ -6,6 +6,7 @@ namespace Bench;
 /// <summary>
 /// A crowd of capsule bodies on a ground plane, all walking towards the middle so neighbours press against
 /// each other; <see cref="Step"/> steers them like pawns (horizontal velocity set, gravity kept) and runs one physics step.
+/// With range triggers, each pawn also carries a trigger sphere on a child, as pawns look for targets in range.
 /// </summary>
 internal sealed class PhysicsCrowd : IDisposable
 {
@@ -14,7 +15,7 @@ internal sealed class PhysicsCrowd : IDisposable
     private readonly PhysicsWorld m_physics;
     private readonly Rigidbody[] m_bodies;
 
-    public PhysicsCrowd(int count)
+    public PhysicsCrowd(int count, bool rangeTriggers = false)
     {
         m_host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(Path.GetTempPath(), "rampart-bench-physics") });
         m_physics = m_host.World.GetSystem<PhysicsWorld>();
@@ -37,6 +38,16 @@ internal sealed class PhysicsCrowd : IDisposable
             capsule.Center = new Vector3(0f, 0.9f, 0f);
             var body = pawn.AddComponent<Rigidbody>();
             body.Constraints = RigidbodyConstraints.FreezeRotation;
+            if (rangeTriggers)
+            {
+                var range = new SceneObject("Range");
+                range.Transform.SetParent(pawn.Transform, false);
+                range.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+                var sphere = range.AddComponent<SphereCollider>();
+                sphere.Radius = 0.8f;
+                sphere.IsTrigger = true;
+            }
+
             m_bodies[i] = body;
         }
     }

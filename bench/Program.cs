@@ -27,8 +27,24 @@ public static class Program
         ["fuzz"] = Fuzz.FuzzRun.Run,
         // Instantiation through the clone plan and instanced clip playing.
         ["clone"] = _ => CloneBench.Run(),
+        // Pooled pawns enabled, team-changed and returned, beside a bare struct-of-arrays crowd.
+        ["pawns"] = _ => PawnBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
         ["draw"] = _ => DrawBenchLauncher.Run(),
+        // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
+        ["crowd"] = _ => CrowdBench.Run(),
+        // Physics queries through the query grid against a scan of every collider.
+        ["queries"] = _ =>
+        {
+            PhysicsQueryBench.Run();
+            return 0;
+        },
+        // The walking crowd's physics step, with and without a range trigger on every pawn.
+        ["physics-step"] = _ =>
+        {
+            PhysicsStepTiming.Run();
+            return 0;
+        },
         // The real game scene headless: a lobby and a shop frame, incremental against full canvas layout.
         ["ui"] = _ => UiBench.Run(),
     };

@@ -22,8 +22,35 @@ public sealed class DesktopOptions
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
           --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
+          --fixture ads         the game with an interstitial advertisement on screen (advertisement overlay check)
+          --fixture ads-rewarded  the game with a rewarded advertisement on screen
+          --fixture ads-banner  the game's lobby with its bottom banner loaded
+          --fixture pawns       show survivors, zombies and a mini-boss standing in the street
           --help                show this text
+
+        Keys (in the window):
+          F11 or Alt+Enter      full screen on and off
+          F12                   screenshot into the data folder's screenshots/
+          F9                    simulated internet connection on and off (offline offers, advertisements)
+          D                     debug menu (or tap, with the mouse, the corners top-left, top-right, top-left,
+                                top-right, bottom-right, bottom-left, bottom-right, bottom-left, top-left);
+                                it asks for the password of the game's settings
+          Losing focus counts as the game going to the background (it saves); closing the window
+          saves and quits.
+
+        Files (in the data folder):
+          preferences.json      the progress save and the settings (previous copy: preferences.json.bak;
+                                copies of unreadable files are kept beside them as *.corrupt-N)
+          SaveData, _.data      the first save's version and the framework's stored values
+          rampart.log           this session's log (rampart.1.log to rampart.4.log: the previous ones)
+          screenshots/          F12 pictures
+
+        Exit codes: 0 done, 1 failed (with --frames: also when errors were logged), 2 bad command line,
+        3 no display, 4 the data folder cannot be used.
         """;
+
+    /// <summary>The --help text with the data folder this run would use.</summary>
+    public string HelpText() => Usage + Environment.NewLine + "Data folder of this run: " + ResolveDataDir() + Environment.NewLine;
 
     public string? DataDir { get; private set; }
 
@@ -45,7 +72,7 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "materials": material effects), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -113,9 +140,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop or materials";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner or pawns";
                         return null;
                     }
 

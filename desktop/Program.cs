@@ -6,7 +6,8 @@ namespace Rampart.Desktop;
 /// <summary>
 /// The desktop program: parses the command line, opens the data folder and its log, then runs the game in a
 /// window, headless, or for a screenshot. Exit codes: 0 done, 1 failed (with a frame limit: also when errors
-/// were logged), 2 bad command line, 3 no display.
+/// were logged, or when the game scene failed to load), 2 bad command line, 3 no display, 4 the data folder
+/// cannot be used.
 /// </summary>
 public static class Program
 {
@@ -33,15 +34,15 @@ public static class Program
 
         if (options.Help)
         {
-            Console.Out.WriteLine(DesktopOptions.Usage);
+            Console.Out.Write(options.HelpText());
             return 0;
         }
 
-        // Creating a window without an X display kills the process in native code: say so instead.
-        if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        // Creating a window without a usable X display kills the process in native code: say so instead.
+        if (!options.Headless && DisplayProblem() is { } displayProblem)
         {
-            Console.Error.Write("""
-                Rampart: no display (DISPLAY is not set), so the window cannot open.
+            Console.Error.Write($"""
+                Rampart: {displayProblem}, so the window cannot open.
                   Run without a window:       dotnet run --project desktop -- --headless --frames 600
                   Or with a virtual display:  xvfb-run -s "-screen 0 1280x1024x24" dotnet run --project desktop
 
@@ -55,6 +56,13 @@ public static class Program
         }
 
         var dataDir = options.ResolveDataDir();
+        if (DataFolder.Problem(dataDir) is { } folderProblem)
+        {
+            Console.Error.WriteLine($"Rampart: {folderProblem.TrimEnd('.')}.");
+            Console.Error.WriteLine("  Choose another folder with --data-dir DIR (see --help).");
+            return 4;
+        }
+
         using var logs = LogFiles.Start(dataDir);
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => App.RaiseProcessExit();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -87,6 +95,18 @@ public static class Program
         return code;
     }
 
+    /// <summary>Why no window can open on this display, or null.</summary>
+    private static string? DisplayProblem()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "no display (DISPLAY is not set)";
+        }
+
+        return XDisplay.Problem(display);
+    }
+
     private static void OnStopSignal(PosixSignalContext context)
     {
         // A second signal ends the process the usual way.
@@ -107,7 +127,7 @@ public static class Program
 
         host.Quit();
         Log.Info($"Ran {frames} frames headless");
-        return 0;
+        return SceneFailed(host, 0);
     }
 
     private static int RunWindow(HostOptions hostOptions, DesktopOptions options)
@@ -116,7 +136,19 @@ public static class Program
         host.OpenWindow();
         host.World.App.UrlOpener = SystemUrlOpener.Open;
         Start(host, options);
-        return host.Run();
+        return SceneFailed(host, host.Run());
+    }
+
+    /// <summary>A game scene that could not load fails the run (the window showed why).</summary>
+    private static int SceneFailed(HeadlessHost host, int code)
+    {
+        if (host.World.SceneLoadError is not { } error)
+        {
+            return code;
+        }
+
+        Console.Error.WriteLine($"Rampart: the game could not start: {error}");
+        return code == 0 ? 1 : code;
     }
 
     private static void Start(HeadlessHost host, DesktopOptions options)
@@ -155,6 +187,18 @@ public static class Program
         if (options.Fixture == "shop")
         {
             ShopFixture.Build(host);
+            return;
+        }
+
+        if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
+        {
+            AdsFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture == "pawns")
+        {
+            PawnsFixture.Build(host);
             return;
         }
 

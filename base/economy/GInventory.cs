@@ -9,6 +9,9 @@ namespace QuenLib;
 /// </summary>
 public sealed class GInventory
 {
+    /// <summary>Highest amount a saved wallet may hold per currency: far past what play earns; above it float sums drop whole coins.</summary>
+    internal const float MAX_MONEY = 1e12f;
+
     [Authored]
     private Dictionary<GItem, GItemStack> m_items = new();
 
@@ -181,6 +184,45 @@ public sealed class GInventory
     /// <summary>The wallet holds the cost's currency and at least its amount.</summary>
     public bool CanAfford(GCurrencyAmount cost) =>
         cost.Currency != null && m_wallet.TryGetValue(cost.Currency, out var amount) && cost.Amount <= amount;
+
+    /// <summary>
+    /// After a load: wallet amounts into 0 to <see cref="MAX_MONEY"/> (not a number: 0), stacks without a
+    /// quantity of at least 0 or without their item mended, missing maps made empty; each change is added to
+    /// <paramref name="changes"/> as "what: old -> new".
+    /// </summary>
+    internal void ClampAmounts(List<string> changes)
+    {
+        m_items ??= new Dictionary<GItem, GItemStack>();
+        m_wallet ??= new Dictionary<GCurrency, float>();
+        foreach (var currency in m_wallet.Keys.ToList())
+        {
+            var amount = m_wallet[currency];
+            var clamped = float.IsNaN(amount) ? 0f : Math.Clamp(amount, 0f, MAX_MONEY);
+            if (!clamped.Equals(amount))
+            {
+                m_wallet[currency] = clamped;
+                changes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"money {currency.AssetName}: {amount} -> {clamped}"));
+            }
+        }
+
+        foreach (var item in m_items.Keys.ToList())
+        {
+            var stack = m_items[item];
+            if (stack == null)
+            {
+                m_items[item] = new GItemStack(item, 0);
+                changes.Add($"item {item.AssetName}: no stack -> 0");
+                continue;
+            }
+
+            stack.Item = item;
+            if (stack.Quantity < 0)
+            {
+                changes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"item {item.AssetName}: {stack.Quantity} -> 0"));
+                stack.Quantity = 0;
+            }
+        }
+    }
 
     public void RegisterOnMoneyChange(GCurrency currency, Action<GCurrency, float, float> callback)
     {

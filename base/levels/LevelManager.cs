@@ -27,6 +27,7 @@ public sealed class LevelManager : Behaviour
     private LevelSettings? m_settings;
     private SaveDataMainV1? m_runOnlyProgress;
     private bool m_reportedNoThemes;
+    private bool m_reportedLoop;
     private int m_currentThemeIndex;
     private bool m_mirrorLevel;
     private float m_currentZombieMoney;
@@ -126,7 +127,14 @@ public sealed class LevelManager : Behaviour
         }
 
         var settings = Settings;
-        GameLevel? level = levels[ListPosition(levelIndex, levels.Count, settings.LoopLevelIndex)];
+        GameLevel? level = levels[ListPosition(levelIndex, levels.Count, settings.LoopLevelIndex, out var guarded)];
+        // Once per run: the level map looks up its indices every frame.
+        if (guarded && !m_reportedLoop)
+        {
+            m_reportedLoop = true;
+            Log.Error(LOOP_ERROR);
+        }
+
         ComputeRotations(settings);
         if (level == null)
         {
@@ -205,13 +213,14 @@ public sealed class LevelManager : Behaviour
     /// <summary>
     /// The list position for an unwrapped index with <paramref name="count"/> levels looping from
     /// <paramref name="loopIndex"/>. Past the end: subtract the count once, then the loop's length while the
-    /// rest reaches it, and add the loop index, logging <see cref="LOOP_ERROR"/> when that takes 501
-    /// subtractions. A loop index outside the list, or a rest still outside it after the guard, is wrapped
+    /// rest reaches it, and add the loop index; <paramref name="guarded"/> (for <see cref="LOOP_ERROR"/>) when that
+    /// takes 501 subtractions. A loop index outside the list, or a rest still outside it after the guard, is wrapped
     /// arithmetically instead (a loop index at or past the end repeats the last level); a negative index gives
     /// the first level.
     /// </summary>
-    internal static int ListPosition(int levelIndex, int count, int loopIndex)
+    internal static int ListPosition(int levelIndex, int count, int loopIndex, out bool guarded)
     {
+        guarded = false;
         if (count == 1 || levelIndex <= 0)
         {
             return 0;
@@ -231,7 +240,7 @@ public sealed class LevelManager : Behaviour
             subtractions++;
             if (subtractions >= MAX_LOOP_SUBTRACTIONS)
             {
-                Log.Error(LOOP_ERROR);
+                guarded = true;
                 break;
             }
         }

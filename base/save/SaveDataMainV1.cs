@@ -8,6 +8,12 @@ namespace QuenLib;
 /// </summary>
 public sealed class SaveDataMainV1 : ISaveData
 {
+    /// <summary>Highest level a save may hold: far past what play reaches, and far from overflowing as it is counted on.</summary>
+    internal const int MAX_LEVEL = 100_000;
+
+    /// <summary>Highest value of the other counters (seconds, tries, upgrade levels, counts): room to count on without overflowing.</summary>
+    internal const int MAX_COUNT = 1_000_000_000;
+
     public GInventory Inventory = new();
 
     public SkinInventory EquippedSkin = new();
@@ -79,10 +85,81 @@ public sealed class SaveDataMainV1 : ISaveData
 
     public int BonusLevelsFinished;
 
+    /// <summary>
+    /// Brings values that play cannot produce (a negative or absurd level, count or amount, a missing
+    /// inventory or list) into their valid range. Returns what was changed, as "field: old -> new" texts;
+    /// empty when everything was in range.
+    /// </summary>
+    public List<string> ClampToValidRanges()
+    {
+        var changes = new List<string>();
+        if (Inventory == null)
+        {
+            Inventory = new GInventory();
+            changes.Add("Inventory: none -> empty");
+        }
+
+        if (EquippedSkin == null)
+        {
+            EquippedSkin = new SkinInventory();
+            changes.Add("EquippedSkin: none -> empty");
+        }
+
+        GameStatusHistory = OrEmpty(GameStatusHistory, nameof(GameStatusHistory), changes);
+        ActiveMission = OrEmpty(ActiveMission, nameof(ActiveMission), changes);
+        NextMissionTimes = OrEmpty(NextMissionTimes, nameof(NextMissionTimes), changes);
+
+        Level = Clamp(Level, 0, MAX_LEVEL, nameof(Level), changes);
+        LevelIndexAtV1_9 = Clamp(LevelIndexAtV1_9, -1, MAX_LEVEL, nameof(LevelIndexAtV1_9), changes);
+        LevelTryAmount = Count(LevelTryAmount, nameof(LevelTryAmount), changes);
+        SessionAmount = Count(SessionAmount, nameof(SessionAmount), changes);
+        TotalGameTime = Count(TotalGameTime, nameof(TotalGameTime), changes);
+        TotalLevelTime = Count(TotalLevelTime, nameof(TotalLevelTime), changes);
+        PassiveIncomeUpgradeLevel = Count(PassiveIncomeUpgradeLevel, nameof(PassiveIncomeUpgradeLevel), changes);
+        CitizenNumberUpgradeLevel = Count(CitizenNumberUpgradeLevel, nameof(CitizenNumberUpgradeLevel), changes);
+        ShopOpenTime = Count(ShopOpenTime, nameof(ShopOpenTime), changes);
+        GameWonSinceLastSkin = Count(GameWonSinceLastSkin, nameof(GameWonSinceLastSkin), changes);
+        NextSkinToUnlock = Count(NextSkinToUnlock, nameof(NextSkinToUnlock), changes);
+        WheelSpinAmount = Count(WheelSpinAmount, nameof(WheelSpinAmount), changes);
+        WeaponUpgradeLevel = Count(WeaponUpgradeLevel, nameof(WeaponUpgradeLevel), changes);
+        GameSinceLastNotificationAsk = Count(GameSinceLastNotificationAsk, nameof(GameSinceLastNotificationAsk), changes);
+        NotificationAskCount = Count(NotificationAskCount, nameof(NotificationAskCount), changes);
+        MissionIndex = Count(MissionIndex, nameof(MissionIndex), changes);
+        MissionFinishedToday = Count(MissionFinishedToday, nameof(MissionFinishedToday), changes);
+        BossLevelsFinished = Count(BossLevelsFinished, nameof(BossLevelsFinished), changes);
+        BonusLevelsFinished = Count(BonusLevelsFinished, nameof(BonusLevelsFinished), changes);
+        Inventory.ClampAmounts(changes);
+        return changes;
+    }
+
     /// <summary>Time since the last pause or quit; never negative, also when the clock was set back since.</summary>
     public TimeSpan GetTimeSinceLastSession(DateTime now)
     {
         var elapsed = now - LastSessionDate;
         return elapsed < TimeSpan.Zero ? TimeSpan.Zero : elapsed;
+    }
+
+    private static int Count(int value, string name, List<string> changes) => Clamp(value, 0, MAX_COUNT, name, changes);
+
+    private static int Clamp(int value, int min, int max, string name, List<string> changes)
+    {
+        var clamped = Math.Clamp(value, min, max);
+        if (clamped != value)
+        {
+            changes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}: {value} -> {clamped}"));
+        }
+
+        return clamped;
+    }
+
+    private static List<T> OrEmpty<T>(List<T>? list, string name, List<string> changes)
+    {
+        if (list != null)
+        {
+            return list;
+        }
+
+        changes.Add(name + ": none -> empty");
+        return new List<T>();
     }
 }

@@ -13,8 +13,10 @@ namespace QuenLib;
 /// <see cref="OnAboutToPause"/>, stamps the session date, adds the session's seconds to the total game time
 /// and saves both records.</para>
 /// <para>A save that cannot be read is never written over unseen: it is copied aside (".corrupt-N" beside
-/// it), the error is logged and the game starts from new records. If the copy fails, nothing is written
-/// during this run.</para>
+/// it) and the error is logged. When its last good copy can be read, that copy is put back in its place and
+/// stays the backup; otherwise the game starts from new records (an unreadable backup is copied aside too).
+/// If a copy fails, nothing is written during this run. Values out of range are brought into range on load
+/// with one warning.</para>
 /// </summary>
 [ExecutionOrder(-9999)]
 public class SaveManager : Behaviour
@@ -30,6 +32,7 @@ public class SaveManager : Behaviour
 
     private SaveFileSettings m_saveSettings = new();
     private SaveFile? m_saveFile;
+    private SaveFile? m_reading;
     private bool m_canSaveData;
     private int m_configuredVersion = 1;
     private bool m_writeBlocked;
@@ -53,7 +56,7 @@ public class SaveManager : Behaviour
     public static IReadOnlyList<Type> KnownMissionTypes => s_missionTypes;
 
     /// <summary>The save file the records are stored through (null before start-up or with saving off).</summary>
-    protected SaveFile? Storage => m_saveFile;
+    protected SaveFile? Storage => m_reading ?? m_saveFile;
 
     /// <summary>
     /// Allows a mission record type in the saved active missions. Stored type names are resolved only against
@@ -161,7 +164,7 @@ public class SaveManager : Behaviour
             return null;
         }
 
-        var storage = m_saveFile!;
+        var storage = Storage!;
         var main = storage.Load<SaveDataMainV1?>(MAIN_DATA_KEY, null) ?? new SaveDataMainV1();
         var settings = storage.Load<SaveDataSettingsV1?>(SETTINGS_DATA_KEY, null) ?? new SaveDataSettingsV1();
         return new Pair<ISaveData?, ISaveData?>(main, settings);
@@ -219,23 +222,31 @@ public class SaveManager : Behaviour
     private bool Load()
     {
         var storage = m_saveFile!;
-        int storedVersion;
-        Pair<ISaveData?, ISaveData?>? loaded;
-        try
+        if (!TryRead(storage, out var storedVersion, out var loaded, out var problem))
         {
-            storedVersion = storage.Load(VERSION_KEY, m_configuredVersion);
-            SaveVersion = storedVersion;
-            loaded = LoadForVersion(storedVersion);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            StartFromNewSave($"The save could not be loaded: {e.Message}");
-            return false;
+            var backup = OpenBackup(storage);
+            var backupProblem = string.Empty;
+            if (backup != null && TryRead(backup, out var backupVersion, out var fromBackup, out backupProblem))
+            {
+                if (!Restore(storage, backup, problem))
+                {
+                    return false;
+                }
+
+                storedVersion = backupVersion;
+                loaded = fromBackup;
+            }
+            else
+            {
+                var either = backup != null ? $"; nor its last good copy: {backupProblem}" : string.Empty;
+                StartFromNewSave($"The save could not be loaded: {problem}{either}", backup);
+                return false;
+            }
         }
 
         if (loaded == null)
         {
-            StartFromNewSave($"The {storage.Description} has the format version {storedVersion}, which this build cannot read (it writes version {m_configuredVersion})");
+            StartFromNewSave($"The {storage.Description} has the format version {storedVersion}, which this build cannot read (it writes version {m_configuredVersion})", null);
             return false;
         }
 
@@ -250,8 +261,14 @@ public class SaveManager : Behaviour
         if (loaded.m_first is not SaveDataMainV1 main || loaded.m_second is not SaveDataSettingsV1 settings)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Upgrading data format from {0} to {1} failed!", storedVersion, m_configuredVersion));
-            StartFromNewSave($"The records of the {storage.Description} could not be brought from version {storedVersion} to {m_configuredVersion}");
+            StartFromNewSave($"The records of the {storage.Description} could not be brought from version {storedVersion} to {m_configuredVersion}", null);
             return false;
+        }
+
+        var changes = main.ClampToValidRanges();
+        if (changes.Count > 0)
+        {
+            Log.Warning($"The {storage.Description} holds values out of range, brought into range: {string.Join(", ", changes)}");
         }
 
         MainData = main;
@@ -259,8 +276,66 @@ public class SaveManager : Behaviour
         return true;
     }
 
-    /// <summary>Keeps the unreadable save aside and runs on new records; the version goes out with the first save.</summary>
-    private void StartFromNewSave(string problem)
+    /// <summary>The version and records stored at <paramref name="from"/>; false with the problem when they cannot be read.</summary>
+    private bool TryRead(SaveFile from, out int version, out Pair<ISaveData?, ISaveData?>? loaded, out string problem)
+    {
+        m_reading = from;
+        try
+        {
+            version = from.Load(VERSION_KEY, m_configuredVersion);
+            SaveVersion = version;
+            loaded = LoadForVersion(version);
+            problem = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            version = m_configuredVersion;
+            loaded = null;
+            problem = e.Message;
+            return false;
+        }
+        finally
+        {
+            m_reading = null;
+        }
+    }
+
+    private static SaveFile? OpenBackup(SaveFile storage)
+    {
+        try
+        {
+            return storage.OpenBackup();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The backup of the {storage.Description} cannot be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Puts the readable backup back in place of the unreadable save; false (nothing written this run) when that fails.</summary>
+    private bool Restore(SaveFile storage, SaveFile backup, string problem)
+    {
+        try
+        {
+            storage.RestoreFrom(backup);
+            Log.Error($"The save could not be loaded: {problem}; it was kept aside and its last good copy ({backup.Description}) was loaded and put back");
+            return true;
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            MainData = new SaveDataMainV1();
+            SettingsData = new SaveDataSettingsV1();
+            SaveVersion = m_configuredVersion;
+            m_writeBlocked = true;
+            Log.Error($"The save could not be loaded: {problem}; its last good copy could not be put back ({e.Message}), so the game runs on new records and nothing is saved until the next start");
+            return false;
+        }
+    }
+
+    /// <summary>Keeps the unreadable save (and an unreadable backup) aside and runs on new records; the version goes out with the first save.</summary>
+    private void StartFromNewSave(string problem, SaveFile? unreadableBackup)
     {
         MainData = new SaveDataMainV1();
         SettingsData = new SaveDataSettingsV1();
@@ -270,6 +345,11 @@ public class SaveManager : Behaviour
         {
             var aside = m_saveFile!.KeepAside();
             var kept = aside != null ? $"; it was kept as '{aside}'" : string.Empty;
+            if (unreadableBackup?.KeepAside() is { } backupAside)
+            {
+                kept += $"; its backup was kept as '{backupAside}'";
+            }
+
             Log.Error($"{problem}{kept}; the game starts from a new save");
         }
         catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -358,7 +438,12 @@ public class SaveManager : Behaviour
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Could not save {key}: {e.Message}");
+            // A folder that cannot be written is reported once by the engine, not at every save.
+            if (!StorageStatus.Reported(e))
+            {
+                Log.Error($"Could not save {key}: {e.Message}");
+            }
+
             return false;
         }
     }

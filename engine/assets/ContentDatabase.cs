@@ -28,6 +28,7 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
     private readonly HashSet<string> m_templatesBuilding = new(StringComparer.Ordinal);
     private readonly List<string> m_skipped = new();
     private List<string>? m_buildScenes;
+    private bool? m_skipsMissingComponentTypes;
 
     /// <summary>Content of the world's <see cref="WorldOptions.ContentRoot"/> (as a world system).</summary>
     public ContentDatabase()
@@ -66,6 +67,12 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
 
     /// <summary>Skips unknown type names (noting them) instead of failing: for checking content without the game's assemblies.</summary>
     internal bool TolerateMissingTypes { get; set; }
+
+    /// <summary>
+    /// A world's scenes skip components of types no loaded assembly has when a game assembly is absent: the test
+    /// hosts of the lower layers boot the game's scenes without the game's own components.
+    /// </summary>
+    internal bool SkipsMissingComponentTypes => m_skipsMissingComponentTypes ??= m_root == null && !ContentTypes.GameAssembliesPresent;
 
     internal IReadOnlyList<string> SkippedTypes => m_skipped;
 
@@ -147,7 +154,10 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
         return TryLoad<T>(normalized);
     }
 
-    /// <summary>Every asset of type <typeparamref name="T"/> under <paramref name="folder"/> (and its sub-folders), by path.</summary>
+    /// <summary>
+    /// Every asset of type <typeparamref name="T"/> under <paramref name="folder"/> (and its sub-folders), by path.
+    /// An asset whose own type no loaded assembly holds cannot be one here and is passed over; any other error throws.
+    /// </summary>
     public List<T> LoadAll<T>(string folder)
         where T : class
     {
@@ -173,7 +183,16 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
                 continue;
             }
 
-            var loaded = LoadFile(file, kind, path);
+            EngineObject loaded;
+            try
+            {
+                loaded = LoadFile(file, kind, path);
+            }
+            catch (ContentException e) when (e.MissingType != null && e.File == file && e.JsonPath == "$.type")
+            {
+                continue;
+            }
+
             if (loaded is T match)
             {
                 results.Add(match);

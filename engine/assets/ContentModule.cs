@@ -14,7 +14,10 @@ internal static class ContentModule
     }
 #pragma warning restore CA2255
 
-    /// <summary>Saves refer to assets by their content path; a missing asset reads as none, with the loader's error logged.</summary>
+    /// <summary>
+    /// Saves refer to assets by their content path. An asset no longer in the content reads as none (the save
+    /// reader warns); one that is there but cannot be loaded also has the loader's error logged.
+    /// </summary>
     private static EngineObject? ResolveAsset(string id, Type type)
     {
         var world = World.Current;
@@ -23,9 +26,15 @@ internal static class ContentModule
             return null;
         }
 
+        var database = world.GetSystem<ContentDatabase>();
+        if (!database.Exists(id))
+        {
+            return null;
+        }
+
         try
         {
-            return world.GetSystem<ContentDatabase>().Load(type, id);
+            return database.Load(type, id);
         }
         catch (ContentException e)
         {

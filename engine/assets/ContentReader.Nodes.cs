@@ -296,9 +296,10 @@ internal sealed partial class ContentReader
         {
             return ResolveType(typeName, path, typeof(Component), "a component type");
         }
-        catch (ContentException e) when (e.MissingType != null && m_database.TolerateMissingTypes)
+        catch (ContentException e) when (e.MissingType != null && (m_database.TolerateMissingTypes || m_database.SkipsMissingComponentTypes))
         {
             m_database.NoteSkipped(e);
+            m_skippedComponentTypes.Add(e.MissingType);
             return null;
         }
     }

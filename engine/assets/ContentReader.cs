@@ -19,6 +19,7 @@ internal sealed partial class ContentReader
     private readonly Dictionary<string, SceneObject> m_ids = new(StringComparer.Ordinal);
     private readonly List<FieldWork> m_fieldWork = new();
     private readonly List<FieldWork> m_overrideWork = new();
+    private readonly HashSet<string> m_skippedComponentTypes = new(StringComparer.Ordinal);
 
     private ContentReader(ContentDatabase database, string file)
     {
@@ -224,7 +225,7 @@ internal sealed partial class ContentReader
         if (type == null)
         {
             var missing = error!.StartsWith("unknown", StringComparison.Ordinal) && !ContentTypes.IsNearEngineType(name) ? name : null;
-            throw Fail(path, $"{error}; expected {expected}", missing);
+            throw Fail(path, $"{error}; expected {expected}{(missing != null ? ContentTypes.MissingAssembliesNote() : "")}", missing);
         }
 
         if (!baseType.IsAssignableFrom(type))

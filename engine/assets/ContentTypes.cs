@@ -97,6 +97,22 @@ internal static class ContentTypes
         }
     }
 
+    /// <summary>" (no loaded assembly holds it; not loaded: Game)" when game assemblies are absent, else "".</summary>
+    public static string MissingAssembliesNote()
+    {
+        EnsureIndex();
+        var missing = new List<string>();
+        foreach (var name in s_gameAssemblies)
+        {
+            if (name != "Rampart" && !IsLoaded(name))
+            {
+                missing.Add(name);
+            }
+        }
+
+        return missing.Count == 0 ? "" : $" (no loaded assembly holds it; not loaded: {string.Join(", ", missing)})";
+    }
+
     private static bool IsLoaded(string assemblyName)
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())

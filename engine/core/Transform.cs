@@ -29,6 +29,9 @@ public sealed class Transform : Component
     /// <summary>The UI rectangle on this object, told of moves and hierarchy changes so canvases lay out only what changed.</summary>
     internal RectTransform? LayoutRect { get; set; }
 
+    /// <summary>Told each time the world pose goes stale (once until the pose is read again).</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     /// <summary>Changes on every re-parenting in any world.</summary>
     internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
@@ -377,6 +380,7 @@ public sealed class Transform : Component
 
         m_dirty = true;
         Version++;
+        Observer?.OnTransformDirty(this);
         for (var i = 0; i < m_children.Count; i++)
         {
             m_children[i].MarkDirty();

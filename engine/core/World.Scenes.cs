@@ -13,16 +13,26 @@ public sealed partial class World
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Why the last scene load failed (the logged error), or null; cleared when a scene loads.</summary>
+    public string? SceneLoadError { get; private set; }
+
     public IReadOnlyList<string> BuildScenes => SceneSource?.BuildScenes ?? Array.Empty<string>();
 
     /// <summary>Start-up: reset hooks already ran; runs the before-first-scene hooks, loads the first build scene, then the after-first-scene hooks.</summary>
-    public void Boot(string? firstScene = null)
+    public void Boot(string? firstScene = null) => Boot(firstScene, strict: false);
+
+    /// <summary>
+    /// <see cref="Boot(string?)"/>; when <paramref name="strict"/>, a first scene naming a type no loaded assembly
+    /// holds throws its <see cref="ContentException"/> (file, JSON path, type) instead of leaving the world
+    /// without a scene. Other failures are kept in <see cref="SceneLoadError"/> either way.
+    /// </summary>
+    internal void Boot(string? firstScene, bool strict)
     {
         RunStartHooks(EngineStartPhase.BeforeFirstScene);
         var scene = firstScene ?? (BuildScenes.Count > 0 ? BuildScenes[0] : null);
-        if (scene != null)
+        if (scene != null && LoadSceneNow(scene) is ContentException { MissingType: not null } missing && strict)
         {
-            LoadSceneNow(scene);
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(missing);
         }
 
         RunStartHooks(EngineStartPhase.AfterFirstScene);
@@ -93,13 +103,15 @@ public sealed partial class World
         return pathOrName.StartsWith('#') ? null : pathOrName;
     }
 
-    private void LoadSceneNow(string pathOrName)
+    /// <summary>Builds and activates a scene; on failure logs the error and returns it (the loaded scenes stay).</summary>
+    private Exception? LoadSceneNow(string pathOrName)
     {
         var path = ResolveScenePath(pathOrName);
         if (path == null || SceneSource == null)
         {
-            Log.Error($"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list"));
-            return;
+            SceneLoadError = $"Scene '{pathOrName}' could not be loaded: " + (SceneSource == null ? "no scene source" : "not in the build list");
+            Log.Error(SceneLoadError);
+            return new InvalidOperationException(SceneLoadError);
         }
 
         IReadOnlyList<SceneObject> roots;
@@ -109,15 +121,18 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Error($"Scene '{path}' could not be loaded: {e.Message}");
-            return;
+            SceneLoadError = $"Scene '{path}' could not be loaded: {e.Message}";
+            Log.Error(SceneLoadError);
+            return e;
         }
 
         ActivateScene(path, roots);
+        return null;
     }
 
     private void ActivateScene(string path, IReadOnlyList<SceneObject> roots)
     {
+        SceneLoadError = null;
         UnloadAllScenes();
         var buildIndex = IndexOf(BuildScenes, path);
         var scene = new Scene(System.IO.Path.GetFileName(path), path, buildIndex);
@@ -180,6 +195,7 @@ public sealed partial class World
 
         if (roots == null)
         {
+            SceneLoadError = operation.Error;
             Log.Error(operation.Error!);
             operation.Complete();
             yield break;

@@ -238,7 +238,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IFrameServi
 
     private void Persist()
     {
-        if (!SafeFile.TryWrite(Path, Serialize(), out var error, IsReadable))
+        if (!SafeFile.TryWrite(Path, Serialize(), out var error, IsReadable) && !StorageStatus.Reported(Path))
         {
             Log.Error($"Scheduled notifications not saved: {error}");
         }

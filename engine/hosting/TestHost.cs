@@ -16,6 +16,13 @@ public class TestHost : HeadlessHost
 
     public LogCapture Log { get; }
 
+    /// <summary>
+    /// Boots like the headless host. A scene named here is one the test relies on: when it names a type no
+    /// loaded assembly holds, the boot throws that content error (file, JSON path, type) rather than leaving an
+    /// empty world behind. The default first build scene stays optional, for tests that only need the hooks.
+    /// </summary>
+    public override void Boot(string? firstScene = null) => World.Boot(firstScene, strict: firstScene != null);
+
     public string DataPath => World.Options.DataPath;
 
     public InputState Input => World.Input;

@@ -128,6 +128,34 @@ public abstract class Collider : Behaviour
 
     internal float MotionMargin;
 
+    /// <summary>Pair slots in which this collider is the first (lower instance id) of the two.</summary>
+    internal int[] PairSlots = Array.Empty<int>();
+
+    /// <summary>The other collider of each of <see cref="PairSlots"/>, side by side, so finding a pair reads one small array.</summary>
+    internal Collider[] PairOthers = Array.Empty<Collider>();
+
+    internal int PairCount;
+
+    /// <summary>Query grid: the last query that tested this collider.</summary>
+    internal int QueryStamp;
+
+    /// <summary>Moved since the query grid last looked at it.</summary>
+    internal bool QueryPending;
+
+    /// <summary>Slot in the query grid's loose list (tested by every query), -1 while filed in columns.</summary>
+    internal int QueryLoose = -1;
+
+    /// <summary>Too large for the grid's columns: tested by every query.</summary>
+    internal bool QueryLarge;
+
+    internal int QueryLevel;
+    internal int QueryX0;
+    internal int QueryZ0;
+    internal int QueryX1;
+    internal int QueryZ1;
+    internal float QueryMinY;
+    internal float QueryMaxY;
+
     internal ref ShapeData Shape => ref m_shape;
 
     /// <summary>Recomputes the world shape when the transform or a size changed.</summary>
@@ -152,6 +180,7 @@ public abstract class Collider : Behaviour
     private protected void OnShapeChanged()
     {
         m_shapeDirty = true;
+        PhysicsWorld?.MarkQueryDirty(this);
         if (Body != null)
         {
             Body.MassDirty = true;

@@ -6,7 +6,6 @@ namespace Engine;
 internal struct PairState
 {
     public bool Active;
-    public ulong Key;
     public Collider A;
     public Collider B;
     public int GenerationA;

@@ -15,12 +15,14 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider covering more columns than this even in the coarsest grid is tested against every collider.</summary>
     private const int LargeCellLimit = 64;
 
-    private readonly Dictionary<ulong, int> m_pairIndex = new(PairKeyComparer.Instance);
     private readonly List<int> m_largeColliders = new();
     private readonly List<int> m_solvePairs = new();
     private readonly List<int> m_keptPairs = new();
     private PairState[] m_pairs = new PairState[256];
     private int[] m_freePairs = new int[256];
+
+    /// <summary>Slots in use, in the order they were taken; the only slots the end of a step walks.</summary>
+    private int[] m_livePairs = new int[256];
     private int m_freePairCount;
     private int m_pairHighWater;
     private int m_activePairCount;
@@ -328,12 +330,27 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>The slot of the pair (a, b), found among the few pairs a is the first collider of; -1 when there is none.</summary>
+    private int FindPair(Collider a, Collider b)
+    {
+        var others = a.PairOthers;
+        for (var i = 0; i < a.PairCount; i++)
+        {
+            if (others[i] == b)
+            {
+                return a.PairSlots[i];
+            }
+        }
+
+        return -1;
+    }
+
     private void ProcessPair(Collider a, Collider b, bool trigger)
     {
-        var key = PairKey(a, b);
-        if (!m_pairIndex.TryGetValue(key, out var slot))
+        var slot = FindPair(a, b);
+        if (slot < 0)
         {
-            slot = AllocatePair(key);
+            slot = AllocatePair(a, b);
             InitPair(ref m_pairs[slot], a, b, trigger);
         }
         else
@@ -355,9 +372,8 @@ public sealed partial class PhysicsWorld
         pair.LastStep = m_step;
         if (trigger)
         {
-            m_scratch.Count = 0;
-            ContactGeneration.Collide(a.Shape, b.Shape, 0f, ref m_scratch, singlePoint: true);
-            pair.Touching = m_scratch.Count > 0 && m_scratch.MinSeparation <= 0f;
+            // Triggers only need to know whether they overlap: no contact points.
+            pair.Touching = ShapeGeometry.Overlaps(a.Shape, b.Shape, ref m_scratch);
             return;
         }
 
@@ -482,7 +498,7 @@ public sealed partial class PhysicsWorld
         return body.VelocityState + Vector3.Cross(body.AngularVelocityState, point - center);
     }
 
-    private int AllocatePair(ulong key)
+    private int AllocatePair(Collider a, Collider b)
     {
         int slot;
         if (m_freePairCount > 0)
@@ -493,32 +509,58 @@ public sealed partial class PhysicsWorld
         {
             if (m_pairHighWater == m_pairs.Length)
             {
-                Array.Resize(ref m_pairs, m_pairs.Length * 2);
+                GrowPairs(m_pairs.Length * 2);
             }
 
             slot = m_pairHighWater++;
         }
 
-        m_pairIndex[key] = slot;
-        m_activePairCount++;
-        m_pairs[slot].Key = key;
+        if (a.PairCount == a.PairSlots.Length)
+        {
+            Array.Resize(ref a.PairSlots, Math.Max(4, a.PairCount * 2));
+            Array.Resize(ref a.PairOthers, a.PairSlots.Length);
+        }
+
+        a.PairOthers[a.PairCount] = b;
+        a.PairSlots[a.PairCount++] = slot;
+        m_livePairs[m_activePairCount++] = slot;
         return slot;
     }
 
+    /// <summary>Room for <paramref name="capacity"/> pairs; the pool only grows, so a hint sized for the level keeps play from growing it.</summary>
+    private void GrowPairs(int capacity)
+    {
+        if (capacity <= m_pairs.Length)
+        {
+            return;
+        }
+
+        Array.Resize(ref m_pairs, capacity);
+        Array.Resize(ref m_freePairs, capacity);
+        Array.Resize(ref m_livePairs, capacity);
+    }
+
+    /// <summary>Frees a slot; the caller drops it from the live list.</summary>
     private void FreePair(int slot)
     {
         ref var pair = ref m_pairs[slot];
-        m_pairIndex.Remove(pair.Key);
+        var a = pair.A;
+        for (var i = 0; i < a.PairCount; i++)
+        {
+            if (a.PairSlots[i] == slot)
+            {
+                var last = --a.PairCount;
+                a.PairSlots[i] = a.PairSlots[last];
+                a.PairOthers[i] = a.PairOthers[last];
+                a.PairOthers[last] = null!;
+                break;
+            }
+        }
+
         pair.Active = false;
         pair.A = null!;
         pair.B = null!;
-        if (m_freePairCount == m_freePairs.Length)
-        {
-            Array.Resize(ref m_freePairs, m_freePairs.Length * 2);
-        }
-
         m_freePairs[m_freePairCount++] = slot;
-        m_activePairCount--;
     }
 
     private static void InitPair(ref PairState pair, Collider a, Collider b, bool trigger)
@@ -646,12 +688,10 @@ public sealed partial class PhysicsWorld
     internal IEnumerable<(Collider A, Collider B)> ActivePairs()
     {
         var list = new List<(Collider, Collider)>();
-        for (var slot = 0; slot < m_pairHighWater; slot++)
+        for (var i = 0; i < m_activePairCount; i++)
         {
-            if (m_pairs[slot].Active)
-            {
-                list.Add((m_pairs[slot].A, m_pairs[slot].B));
-            }
+            var slot = m_livePairs[i];
+            list.Add((m_pairs[slot].A, m_pairs[slot].B));
         }
 
         return list;
@@ -661,14 +701,11 @@ public sealed partial class PhysicsWorld
     private void FinishPairs()
     {
         var touching = 0;
-        for (var slot = 0; slot < m_pairHighWater; slot++)
+        var kept = 0;
+        for (var i = 0; i < m_activePairCount; i++)
         {
+            var slot = m_livePairs[i];
             ref var pair = ref m_pairs[slot];
-            if (!pair.Active)
-            {
-                continue;
-            }
-
             var exit = pair.IsTrigger ? HandlerKinds.TriggerExit : HandlerKinds.CollisionExit;
             if (pair.LastStep != m_step)
             {
@@ -680,6 +717,8 @@ public sealed partial class PhysicsWorld
                 FreePair(slot);
                 continue;
             }
+
+            m_livePairs[kept++] = slot;
 
             if (pair.Touching)
             {
@@ -702,6 +741,7 @@ public sealed partial class PhysicsWorld
             pair.Kept = false;
         }
 
+        m_activePairCount = kept;
         TouchingPairCount = touching;
     }
 }

@@ -67,9 +67,22 @@ public sealed partial class PhysicsWorld : WorldSystem
         set => m_gridCellSize = MathF.Max(0.1f, value);
     }
 
+    /// <summary>
+    /// Contact and trigger pairs the world makes room for at once (and grows to when set higher); size it for a
+    /// level's busiest moment, so play never grows the pair pool.
+    /// </summary>
+    public int PairCapacityHint
+    {
+        get => m_pairs.Length;
+        set => GrowPairs(value);
+    }
+
     public int BodyCount => m_bodies.Count;
 
     public int ColliderCount => m_colliders.Count;
+
+    /// <summary>The registered colliders by slot (benchmarks compare queries with a scan of these).</summary>
+    internal Collider ColliderAt(int index) => m_colliders[index];
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => m_step;
@@ -129,7 +142,20 @@ public sealed partial class PhysicsWorld : WorldSystem
         m_colliders.Clear();
         m_bodies.Clear();
         m_joints.Clear();
-        m_pairIndex.Clear();
+        for (var i = 0; i < m_activePairCount; i++)
+        {
+            var slot = m_livePairs[i];
+            var first = m_pairs[slot].A;
+            Array.Clear(first.PairOthers);
+            first.PairCount = 0;
+            m_pairs[slot] = default;
+        }
+
+        m_activePairCount = 0;
+        m_queryPending.Clear();
+        m_queryLoose.Clear();
+        m_queryLarge.Clear();
+        Array.Clear(m_queryEntries);
     }
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its callbacks.</summary>
@@ -172,6 +198,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         collider.Generation = ++m_generation;
         collider.Body = null;
         m_colliders.Add(collider);
+        AddToQueryGrid(collider);
         m_attachmentsDirty = true;
     }
 
@@ -181,6 +208,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             return;
         }
+
+        RemoveFromQueryGrid(collider);
 
         // The body is kept on the collider so its exit events still reach the body's object.
         var body = collider.Body;

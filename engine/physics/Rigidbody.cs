@@ -78,6 +78,9 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
 
+    /// <summary>The crowd agent that owns this body while it is enabled; crowds do not slide against its colliders.</summary>
+    internal CrowdAgent? CrowdAgent;
+
     public float Mass
     {
         get => m_mass;

@@ -91,6 +91,33 @@ internal static class ShapeGeometry
         }
     }
 
+    /// <summary>
+    /// Whether two shapes touch or overlap, without contact points: rounded shapes by their core distance; shapes
+    /// meeting a box's edges through the contact test (<paramref name="scratch"/> holds its points).
+    /// </summary>
+    public static bool Overlaps(in ShapeData a, in ShapeData b, ref Manifold scratch)
+    {
+        if (a.Kind == ShapeKind.Sphere)
+        {
+            return OverlapsSphere(b, a.Center, a.Radius);
+        }
+
+        if (b.Kind == ShapeKind.Sphere)
+        {
+            return OverlapsSphere(a, b.Center, b.Radius);
+        }
+
+        if (a.Kind == ShapeKind.Capsule && b.Kind == ShapeKind.Capsule)
+        {
+            ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var c1, out var c2, out _, out _);
+            var r = a.Radius + b.Radius;
+            return Vector3.DistanceSquared(c1, c2) <= r * r;
+        }
+
+        ContactGeneration.Collide(a, b, 0f, ref scratch, singlePoint: true);
+        return scratch.Count > 0 && scratch.MinSeparation <= 0f;
+    }
+
     /// <summary>True when a sphere of <paramref name="radius"/> at <paramref name="center"/> touches or overlaps the shape.</summary>
     public static bool OverlapsSphere(in ShapeData shape, Vector3 center, float radius)
     {

@@ -20,6 +20,7 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> m_values = new(StringComparer.Ordinal);
     private bool m_loaded;
+    private bool m_readOnly;
 
     public PreferenceStore(string path)
     {
@@ -98,13 +99,66 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Writes the store now (even without changes); false (and an error line) when the write failed.</summary>
-    public bool Save()
+    public bool Save() => Write(IsReadable);
+
+    /// <summary>
+    /// As <see cref="Save"/>, but the file now on disk is kept aside (<c>.corrupt-N</c>) instead of becoming the
+    /// backup: for a file that holds something that proved unreadable, so the last good backup stays.
+    /// </summary>
+    public bool SaveKeepingBackup() => Write(static _ => false);
+
+    /// <summary>
+    /// The values of the file's last good copy (its .bak) as a store that cannot be saved; null when there is
+    /// no backup or it cannot be read (then <paramref name="error"/> says why).
+    /// </summary>
+    public PreferenceStore? OpenBackup(out string? error)
     {
+        error = null;
+        var path = Path + SafeFile.BackupSuffix;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            if (!SafeFile.TryUnframe(File.ReadAllBytes(path), out var payload, out var problem))
+            {
+                error = $"'{path}' cannot be used: {problem}";
+                return null;
+            }
+
+            var backup = new PreferenceStore(path) { m_loaded = true, m_readOnly = true };
+            foreach (var pair in Parse(payload))
+            {
+                backup.m_values[pair.Key] = pair.Value;
+            }
+
+            return backup;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
+        {
+            error = $"'{path}' cannot be used: {e.Message}";
+            return null;
+        }
+    }
+
+    private bool Write(Func<byte[], bool> isCurrentGood)
+    {
+        if (m_readOnly)
+        {
+            throw new InvalidOperationException($"The preferences '{Path}' are a backup opened for reading");
+        }
+
         EnsureLoaded();
         var payload = Serialize();
-        if (!SafeFile.TryWrite(Path, payload, out var error, IsReadable))
+        if (!SafeFile.TryWrite(Path, payload, out var error, isCurrentGood))
         {
-            Log.Error($"Preferences not saved: {error}");
+            if (!StorageStatus.Reported(Path))
+            {
+                Log.Error($"Preferences not saved: {error}");
+            }
+
             return false;
         }
 

@@ -41,6 +41,21 @@ public static class SafeFile
     public static void Write(string path, ReadOnlySpan<byte> payload, Func<byte[], bool>? isGood = null)
     {
         var full = Path.GetFullPath(path);
+        try
+        {
+            WriteChecked(full, payload, isGood);
+        }
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException) and not SimulatedCrashException)
+        {
+            StorageStatus.WriteFailed(full, e);
+            throw;
+        }
+
+        StorageStatus.WriteSucceeded(full);
+    }
+
+    private static void WriteChecked(string full, ReadOnlySpan<byte> payload, Func<byte[], bool>? isGood)
+    {
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
         {

@@ -11,13 +11,24 @@ namespace Engine;
 /// <para>Every save rewrites the whole document atomically (file: <see cref="SafeFile"/>, with .bak;
 /// preference location: the entry, then the store is saved). A file that cannot be read makes loads throw
 /// <see cref="SaveFileException"/> and stays where it is; the next save copies it aside first
-/// (<c>.corrupt-N</c>) and starts a new document. Main thread only.</para>
+/// (<c>.corrupt-N</c>) and starts a new document. A save whose content its reader cannot use can be put back
+/// from its last good copy (<see cref="OpenBackup"/>, <see cref="RestoreFrom"/>). Main thread only.</para>
 /// </summary>
 public sealed class SaveFile
 {
+    private readonly bool m_readOnly;
+    private byte[]? m_parsedPayload;
+    private SaveDocument? m_parsedDocument;
+
     public SaveFile(SaveFileSettings? settings = null)
     {
         Settings = settings ?? new SaveFileSettings();
+    }
+
+    private SaveFile(SaveFileSettings settings, bool readOnly)
+    {
+        Settings = settings;
+        m_readOnly = readOnly;
     }
 
     /// <summary>Asset lookup used when the settings have none (the content loader sets it).</summary>
@@ -48,6 +59,7 @@ public sealed class SaveFile
     public void Save<T>(string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ThrowIfReadOnly();
         var json = new SaveValueWriter(Settings.KnownTypes, Description).ToJson(value, typeof(T), key);
         var document = ReadForWrite();
         document.Set(key, json);
@@ -104,6 +116,7 @@ public sealed class SaveFile
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ThrowIfReadOnly();
         var document = ReadForWrite();
         if (document.Remove(key))
         {
@@ -114,6 +127,7 @@ public sealed class SaveFile
     /// <summary>Removes the save (file and backup, or the preference entry); copies kept aside stay.</summary>
     public void Delete()
     {
+        ThrowIfReadOnly();
         if (Settings.Location == SaveLocation.File)
         {
             File.Delete(FullPath);
@@ -123,6 +137,90 @@ public sealed class SaveFile
         {
             Store.DeleteKey(Settings.Path);
             Store.Save();
+        }
+    }
+
+    /// <summary>
+    /// The last good copy of the save, for reading only: the file's .bak, or the entry as the preference
+    /// store's .bak holds it. Null when there is none (or the preference backup cannot be read: logged as a
+    /// warning). Read it when the current save's content cannot be used.
+    /// </summary>
+    public SaveFile? OpenBackup()
+    {
+        var settings = Settings.Clone();
+        if (Settings.Location == SaveLocation.File)
+        {
+            var backup = FullPath + SafeFile.BackupSuffix;
+            if (!File.Exists(backup))
+            {
+                return null;
+            }
+
+            settings.Path = backup;
+            return new SaveFile(settings, readOnly: true);
+        }
+
+        var store = Store.OpenBackup(out var error);
+        if (store == null)
+        {
+            if (error != null)
+            {
+                Log.Warning($"The backup of the {Description} cannot be read: {error}");
+            }
+
+            return null;
+        }
+
+        if (!store.HasKey(Settings.Path))
+        {
+            return null;
+        }
+
+        settings.PreferenceStore = store;
+        return new SaveFile(settings, readOnly: true);
+    }
+
+    /// <summary>
+    /// Puts the save of <paramref name="backup"/> (from <see cref="OpenBackup"/>) back as the current save,
+    /// whose content proved unreadable: the current one is kept aside first and does not become the backup,
+    /// so the last good copy stays where it is. Throws <see cref="SaveFileException"/> when it fails.
+    /// </summary>
+    public void RestoreFrom(SaveFile backup)
+    {
+        ArgumentNullException.ThrowIfNull(backup);
+        ThrowIfReadOnly();
+        KeepAside();
+        try
+        {
+            if (Settings.Location == SaveLocation.File)
+            {
+                if (!SafeFile.TryUnframe(File.ReadAllBytes(backup.FullPath), out var payload, out var problem))
+                {
+                    throw new SaveFileException($"The backup '{backup.FullPath}' cannot be restored: {problem}");
+                }
+
+                SafeFile.Write(FullPath, payload, static _ => false);
+                return;
+            }
+
+            var store = Store;
+            store.SetString(Settings.Path, backup.Store.GetString(backup.Settings.Path));
+            if (!store.SaveKeepingBackup())
+            {
+                throw new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new SaveFileException($"Could not restore the {Description} from its backup: {e.Message}", e);
+        }
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (m_readOnly)
+        {
+            throw new InvalidOperationException($"The {Description} is a backup opened for reading");
         }
     }
 
@@ -143,6 +241,33 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>How many times this save's stored text was parsed (a read of unchanged bytes reuses the last parse).</summary>
+    internal int DocumentParses { get; private set; }
+
+    /// <summary>
+    /// The document of a stored payload. The last parse is kept with the bytes it came from, so the loads of one
+    /// start-up parse the save once; a document handed out for writing leaves the cache until it is written.
+    /// </summary>
+    private SaveDocument ParseCached(byte[] payload)
+    {
+        if (m_parsedPayload != null && m_parsedDocument != null && payload.AsSpan().SequenceEqual(m_parsedPayload))
+        {
+            return m_parsedDocument;
+        }
+
+        var document = SaveDocument.Parse(Unprotect(payload, warn: true));
+        DocumentParses++;
+        m_parsedPayload = payload;
+        m_parsedDocument = document;
+        return document;
+    }
+
+    private void ForgetParsed()
+    {
+        m_parsedPayload = null;
+        m_parsedDocument = null;
+    }
+
     private SaveDocument? ReadOrThrow()
     {
         var (document, error) = Read();
@@ -153,6 +278,7 @@ public sealed class SaveFile
     private SaveDocument ReadForWrite()
     {
         var (document, error) = Read();
+        ForgetParsed();
         if (error == null)
         {
             return document ?? new SaveDocument();
@@ -169,7 +295,7 @@ public sealed class SaveFile
     {
         if (Settings.Location == SaveLocation.File)
         {
-            var result = SafeFile.Read(FullPath, payload => SaveDocument.Parse(Unprotect(payload, warn: true)));
+            var result = SafeFile.Read(FullPath, ParseCached);
             return result.Status switch
             {
                 SafeFileStatus.Loaded or SafeFileStatus.LoadedBackup => (result.Value, null),
@@ -192,7 +318,7 @@ public sealed class SaveFile
 
         try
         {
-            return (SaveDocument.Parse(Unprotect(FromPreferenceText(store.GetString(Settings.Path)), warn: true)), null);
+            return (ParseCached(FromPreferenceText(store.GetString(Settings.Path))), null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -214,6 +340,7 @@ public sealed class SaveFile
                 throw new SaveFileException($"Could not write the {Description}: {e.Message}", e);
             }
 
+            Remember(payload, document);
             return;
         }
 
@@ -221,8 +348,17 @@ public sealed class SaveFile
         store.SetString(Settings.Path, ToPreferenceText(payload));
         if (!store.Save())
         {
-            throw new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            var failure = new SaveFileException($"Could not write the {Description}: the preference store could not be saved");
+            throw StorageStatus.Reported(store.Path) ? StorageStatus.MarkReported(failure) : failure;
         }
+
+        Remember(payload, document);
+    }
+
+    private void Remember(byte[] payload, SaveDocument document)
+    {
+        m_parsedPayload = payload;
+        m_parsedDocument = document;
     }
 
     /// <summary>
@@ -285,7 +421,11 @@ public sealed class SaveFile
 
     private bool IsReadable(byte[] payload)
     {
-        SaveDocument.Parse(Unprotect(payload, warn: false));
+        if (m_parsedPayload == null || !payload.AsSpan().SequenceEqual(m_parsedPayload))
+        {
+            SaveDocument.Parse(Unprotect(payload, warn: false));
+        }
+
         return true;
     }
 

@@ -10,12 +10,19 @@ namespace Engine;
 /// the file are only ever resolved against the declared type and the caller's known types, never looked
 /// up by name. Numbers widen (an int stored where a long is declared reads fine); everything else must
 /// match. Record fields missing from the file keep the record's constructor defaults; unknown ones are skipped.
+/// An asset that can no longer be found (renamed or removed by a content update) leaves a field or an array
+/// slot empty; a dictionary entry keyed by it, or a list element that is it, is dropped with a warning, so
+/// one stale reference never makes the rest unreadable.
 /// </summary>
 internal sealed class SaveValueReader
 {
     private readonly Dictionary<string, Type> m_knownTypes = new(StringComparer.Ordinal);
     private readonly Func<string, Type, EngineObject?>? m_resolver;
     private readonly string m_label;
+
+    // Set while reading a dictionary key or list element, which is dropped rather than left empty.
+    private bool m_dropMissingAsset;
+    private string? m_missingAsset;
 
     public SaveValueReader(IEnumerable<Type> knownTypes, Func<string, Type, EngineObject?>? resolver, string label)
     {
@@ -301,8 +308,15 @@ internal sealed class SaveValueReader
         var index = 0;
         foreach (var item in raw.EnumerateArray())
         {
-            list.Add(ReadElement(item, element, ElementPath(path, index), depth + 1));
-            index++;
+            var itemPath = ElementPath(path, index++);
+            var value = ReadDroppable(item, element, itemPath, depth + 1, out var missing);
+            if (missing != null)
+            {
+                Log.Warning($"{m_label}: {itemPath}: the asset '{missing}' was not found; the element is dropped");
+                continue;
+            }
+
+            list.Add(value);
         }
 
         return list;
@@ -326,11 +340,39 @@ internal sealed class SaveValueReader
                 throw Fail(pairPath, "expected a key and a value");
             }
 
-            var key = ReadElement(pair[0], arguments[0], pairPath, depth + 1) ?? throw Fail(pairPath, "the key is empty");
-            dictionary[key] = ReadElement(pair[1], arguments[1], pairPath, depth + 1);
+            var key = ReadDroppable(pair[0], arguments[0], pairPath, depth + 1, out var missing);
+            if (missing != null)
+            {
+                Log.Warning($"{m_label}: {pairPath}: the asset '{missing}' was not found; the entry is dropped");
+                continue;
+            }
+
+            dictionary[key ?? throw Fail(pairPath, "the key is empty")] = ReadElement(pair[1], arguments[1], pairPath, depth + 1);
         }
 
         return dictionary;
+    }
+
+    /// <summary>
+    /// Reads a dictionary key or list element; for an asset that cannot be found, <paramref name="missing"/> is
+    /// its id (nothing is logged: the caller drops the element and says so).
+    /// </summary>
+    private object? ReadDroppable(JsonElement element, Type declared, string path, int depth, out string? missing)
+    {
+        var outer = m_dropMissingAsset;
+        m_dropMissingAsset = typeof(EngineObject).IsAssignableFrom(SaveTypes.Unwrap(declared));
+        m_missingAsset = null;
+        try
+        {
+            var value = ReadElement(element, declared, path, depth);
+            missing = value == null ? m_missingAsset : null;
+            return value;
+        }
+        finally
+        {
+            m_dropMissingAsset = outer;
+            m_missingAsset = null;
+        }
     }
 
     private EngineObject? ReadAsset(JsonElement raw, Type type, string path)
@@ -345,6 +387,12 @@ internal sealed class SaveValueReader
         var asset = resolver(id, type);
         if (asset == null)
         {
+            if (m_dropMissingAsset)
+            {
+                m_missingAsset = id;
+                return null;
+            }
+
             Log.Warning($"{m_label}: {path}: the asset '{id}' was not found; the reference is left empty");
             return null;
         }

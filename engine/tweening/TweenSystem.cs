@@ -35,6 +35,21 @@ public sealed class TweenSystem : WorldSystem
 
     public int PooledCount => m_pool.Count;
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences running at
+    /// once (pooled cores and list space), so reaching that many allocates nothing; never shrinks.
+    /// </summary>
+    public void SetCapacity(int tweens, int sequences)
+    {
+        var total = Math.Max(0, tweens) + Math.Max(0, sequences);
+        m_active.EnsureCapacity(total);
+        m_retired.EnsureCapacity(total);
+        for (var live = m_active.Count + m_pool.Count; live < total; live++)
+        {
+            m_pool.Push(new TweenCore { System = this });
+        }
+    }
+
     /// <summary>Advances every top-level tween; the world calls this once per frame.</summary>
     public void Step(float scaledDelta, float unscaledDelta)
     {

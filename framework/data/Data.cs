@@ -141,9 +141,13 @@ public sealed class Data : Prime<Data>
             {
                 SafeFile.Write(DATA_PATH, DataCodec.Encode(this));
             }
-            catch (Exception e)
+            catch (Exception e) when (!StorageStatus.Reported(e))
             {
                 Log.Error(string.Format("{0} ({1})", e.Message, e.StackTrace));
+            }
+            catch (Exception)
+            {
+                // A folder that cannot be written was reported once, without a stack trace; the store is kept in memory.
             }
         }
     }

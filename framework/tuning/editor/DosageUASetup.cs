@@ -95,7 +95,7 @@ public static class DosageUASetup
         try
         {
             var bytes = DosageSetupCodec.Encode(setup.Serialize());
-            if (!SafeFile.TryWrite(CACHE_PATH, bytes, out var error, IsGoodFile))
+            if (!SafeFile.TryWrite(CACHE_PATH, bytes, out var error, IsGoodFile) && !StorageStatus.Reported(CACHE_PATH))
             {
                 Log.Error("The tuning editor file could not be written: " + error);
             }

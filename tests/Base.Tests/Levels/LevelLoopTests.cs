@@ -70,6 +70,22 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
+    public void LoopGuard_ReportsOnce_ThoughTheMapLooksItsIndicesUpEveryFrame()
+    {
+        using var world = new LevelWorld(3);
+        world.Settings.LoopLevelIndex = 1;
+        world.Create();
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            world.Levels.GetLevelForIndex(5000);
+            world.Levels.GetLevelForIndex(5004);
+        }
+
+        Assert.Single(world.Host.Log.Errors, e => e == "Infinite loop in LevelManager.GetLevelToLoad() fix data");
+    }
+
+    [Fact]
     public void NoListOrAnEmptyOne_GivesNoLevel_AndLoadsNothing()
     {
         using var world = new LevelWorld(0);

@@ -225,8 +225,9 @@ public sealed class SaveManagerTests : IDisposable
 
         var save = m_world.Start();
 
-        Assert.Equal(0, save.MainData.Level);
-        Assert.Contains(m_world.Log.Errors, e => e.Contains("SaveData", StringComparison.Ordinal) && e.Contains("kept as", StringComparison.Ordinal));
+        // The store's backup still holds the save from before the damage.
+        Assert.Equal(3, save.MainData.Level);
+        Assert.Contains(m_world.Log.Errors, e => e.Contains("SaveData", StringComparison.Ordinal) && e.Contains("kept aside", StringComparison.Ordinal));
         var aside = Path.Combine(m_world.DataPath, "SaveData.pref");
         Assert.Single(m_world.CopiesOf(aside, Damaged));
 
@@ -250,8 +251,8 @@ public sealed class SaveManagerTests : IDisposable
         save = m_world.Start();
 
         Assert.Equal(0, UnlistedRecord.Created);
-        Assert.Empty(save.MainData.ActiveMission);
-        Assert.Contains(m_world.Log.Errors, e => e.Contains("is not one of the known types", StringComparison.Ordinal));
+        Assert.Equal(5, Assert.IsType<KillMission>(Assert.Single(save.MainData.ActiveMission)).Target);
+        Assert.Contains(m_world.Log.Errors, e => e.Contains("is not one of the known types", StringComparison.Ordinal) && e.Contains("last good copy", StringComparison.Ordinal));
         Assert.Single(m_world.CopiesOf(Path.Combine(m_world.DataPath, "SaveData.pref"), tampered));
     }
 

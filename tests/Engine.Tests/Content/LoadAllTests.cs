@@ -29,6 +29,20 @@ public sealed class LoadAllTests : IDisposable
     }
 
     [Fact]
+    public void LoadAll_PassesOverAssetsOfTypesNoLoadedAssemblyHolds_ButNotBrokenOnes()
+    {
+        m_content
+            .With("items/A.asset.json", """{ "type": "LinkSettings", "m_level": 1 }""")
+            .With("items/B.asset.json", """{ "type": "SettingsOfAnotherGame", "m_level": 2 }""");
+        var database = m_content.Database();
+        Assert.Equal(new[] { 1 }, database.LoadAll<LinkSettings>("items").Select(s => s.m_level));
+
+        m_content.With("items/C.asset.json", """{ "type": "LinkSettings", "m_level": "three" }""");
+        var error = Assert.Throws<ContentException>(() => m_content.Database().LoadAll<LinkSettings>("items"));
+        Assert.Equal("items/C.asset.json", error.File);
+    }
+
+    [Fact]
     public void Exists_LooksForAnyAssetKind()
     {
         m_content.With("text/Table.tsv", "a\tb");

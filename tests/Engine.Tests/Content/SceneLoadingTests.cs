@@ -20,6 +20,14 @@ public sealed class SceneLoadingTests : IDisposable
                 }
                 """)
             .With("templates/Enemy.template.json", """{ "name": "Enemy", "components": [ { "type": "Linker" } ] }""")
+            .With("scenes/Lower.scene.json", """
+                {
+                  "objects": [
+                    { "name": "Popup", "id": "popup", "components": [ { "type": "Linker" }, { "type": "GameOnlyOfferPopup" } ] },
+                    { "name": "Button", "components": [ { "type": "Linker", "m_component": { "ref": "#popup/GameOnlyOfferPopup" }, "m_linker": { "ref": "#popup" } } ] }
+                  ]
+                }
+                """)
             .With("scenes/Broken.scene.json", """{ "objects": [ { "name": "Bad", "components": [ { "type": "Linker", "m_linker": { "ref": "#nobody" } } ] } ] }""");
     }
 
@@ -39,6 +47,22 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal((1, 0), (logo.CreatedCount, logo.StartedCount));
         host.Frame();
         Assert.Equal(1, logo.StartedCount);
+    }
+
+    [Fact]
+    public void WithoutTheGameAssembly_ASceneSkipsComponentsOfMissingTypes_AndTheFieldsReferringToThem()
+    {
+        // This test assembly runs without the game's assemblies, as the lower layers' tests do.
+        using var host = m_content.Host();
+        host.Boot("scenes/Lower");
+
+        var popup = host.World.Find("Popup")!;
+        Assert.Single(popup.Components, c => c is Linker);
+        Assert.DoesNotContain(popup.Components, c => c.GetType().Name == "GameOnlyOfferPopup");
+        var button = host.World.Find("Button")!.GetComponent<Linker>()!;
+        Assert.Null(button.m_component);
+        Assert.Same(popup.GetComponent<Linker>(), button.m_linker);
+        Assert.Empty(host.Log.Errors);
     }
 
     [Fact]
@@ -110,6 +134,22 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(host.FramesUntil(() => operation.IsDone, 5));
         Assert.Contains("scenes/Broken.scene.json: $.objects[0].components[0].m_linker.ref", operation.Error);
         Assert.Equal("Splash", host.World.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void AFailedLoad_IsKeptAsTheWorldsSceneError_UntilASceneLoads()
+    {
+        using var host = m_content.Host();
+        host.Boot("scenes/Broken");
+
+        Assert.Contains("Scene 'scenes/Broken' could not be loaded", host.World.SceneLoadError, StringComparison.Ordinal);
+        Assert.True(host.Log.Contains(host.World.SceneLoadError!, LogLevel.Error));
+
+        host.World.LoadScene("scenes/Missing");
+        Assert.Contains("scenes/Missing", host.World.SceneLoadError, StringComparison.Ordinal);
+
+        host.World.LoadScene("Splash");
+        Assert.Null(host.World.SceneLoadError);
     }
 
     [Theory]

@@ -24,6 +24,34 @@ public sealed class SaveFileTests : IDisposable
 
     private string SavePath => m_folder.File("SaveData");
 
+    [Theory]
+    [InlineData(SaveLocation.File)]
+    [InlineData(SaveLocation.Preferences)]
+    public void LoadsOfAnUnchangedSave_ParseItOnce_AndAnOutsideChangeIsSeen(SaveLocation location)
+    {
+        using var host = new TestHost();
+        var settings = Settings(s => s.Location = location);
+        var writer = new SaveFile(settings);
+        writer.Save("Version", 1);
+        writer.Save("MainData", Progress.Sample());
+        writer.Save("Level", 3);
+
+        var reader = new SaveFile(settings);
+        Assert.Equal(1, reader.Load<int>("Version"));
+        Assert.Equal(Progress.Sample().Level, reader.Load<Progress>("MainData").Level);
+        Assert.True(reader.KeyExists("Level"));
+        Assert.Equal(3, reader.GetKeys().Count);
+        Assert.Equal(1, reader.DocumentParses);
+
+        // Its own write is remembered; another writer's change is read again.
+        reader.Save("Level", 4);
+        Assert.Equal(4, reader.Load<int>("Level"));
+        Assert.Equal(1, reader.DocumentParses);
+        writer.Save("Level", 5);
+        Assert.Equal(5, reader.Load<int>("Level"));
+        Assert.Equal(2, reader.DocumentParses);
+    }
+
     [Fact]
     public void NestedRecordsWithEveryValueKindRoundTrip()
     {
@@ -149,6 +177,60 @@ public sealed class SaveFileTests : IDisposable
         {
             SaveFile.DefaultAssetResolver = resolver;
         }
+    }
+
+    [Fact]
+    public void TheBackupCanBeReadAlone_AndPutBackWithoutLosingTheCurrentSaveOrTheBackup()
+    {
+        var file = new SaveFile(Settings());
+        Assert.Null(file.OpenBackup());
+        file.Save("Level", 1);
+        file.Save("Level", 2);
+        var backupBytes = File.ReadAllBytes(SavePath + SafeFile.BackupSuffix);
+        var currentBytes = File.ReadAllBytes(SavePath);
+
+        var backup = file.OpenBackup()!;
+        Assert.Equal(1, backup.Load<int>("Level"));
+        Assert.Throws<InvalidOperationException>(() => backup.Save("Level", 3));
+        Assert.Throws<InvalidOperationException>(() => backup.Delete());
+
+        file.RestoreFrom(backup);
+
+        Assert.Equal(1, file.Load<int>("Level"));
+        Assert.Equal(backupBytes, File.ReadAllBytes(SavePath + SafeFile.BackupSuffix));
+        Assert.Contains(m_folder.Files(), f => f.StartsWith("SaveData" + SafeFile.CorruptSuffix, StringComparison.Ordinal)
+            && File.ReadAllBytes(m_folder.File(f)).AsSpan().SequenceEqual(currentBytes));
+    }
+
+    [Fact]
+    public void AnAssetThatIsGoneDropsOnlyItsEntryOrElement_ArraysAndFieldsKeepAnEmptySlot()
+    {
+        var kept = new SkinAsset("skins/Knight");
+        var gone = new SkinAsset("skins/Removed");
+        var assets = new Dictionary<string, EngineObject> { [kept.AssetId!] = kept };
+        var file = new SaveFile(Settings(s => s.AssetResolver = (id, _) => assets.GetValueOrDefault(id)));
+        file.Save("Owned", new SkinCollection
+        {
+            Counts = new() { [gone] = 2, [kept] = 3 },
+            Owned = new() { gone, kept },
+            Slots = new[] { kept, gone },
+            Equipped = new() { ["hat"] = gone },
+            Level = 12,
+        });
+
+        using var log = new LogCapture();
+        var loaded = file.Load<SkinCollection>("Owned");
+
+        Assert.Equal(12, loaded.Level);
+        Assert.Equal(new Dictionary<SkinAsset, int> { [kept] = 3 }, loaded.Counts);
+        Assert.Equal(new[] { kept }, loaded.Owned);
+        Assert.Equal(new SkinAsset?[] { kept, null }, loaded.Slots);
+        Assert.True(loaded.Equipped.ContainsKey("hat"));
+        Assert.Null(loaded.Equipped["hat"]);
+        Assert.Equal(4, log.Warnings.Count(w => w.Contains("'skins/Removed' was not found", StringComparison.Ordinal)));
+        Assert.Contains(log.Warnings, w => w.Contains("Counts[0]", StringComparison.Ordinal) && w.Contains("entry is dropped", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("Owned[0]", StringComparison.Ordinal) && w.Contains("element is dropped", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -543,6 +625,15 @@ public sealed class SaveFileTests : IDisposable
 
     public sealed class SecretMission : Mission
     {
+    }
+
+    public sealed class SkinCollection
+    {
+        public Dictionary<SkinAsset, int> Counts = new();
+        public List<SkinAsset> Owned = new();
+        public SkinAsset?[] Slots = Array.Empty<SkinAsset?>();
+        public Dictionary<string, SkinAsset?> Equipped = new();
+        public int Level;
     }
 
     public sealed class SkinHolder

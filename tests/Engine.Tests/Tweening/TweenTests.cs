@@ -35,6 +35,24 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void SetCapacity_PoolsRoomAhead_AndNeverShrinks_SoThatManyTweensTakeNoNewCores()
+    {
+        var tweens = m_host.World.GetSystem<TweenSystem>();
+        tweens.SetCapacity(40, 10);
+        Assert.Equal(50, tweens.PooledCount);
+        tweens.SetCapacity(4, 1);
+        Assert.Equal(50, tweens.PooledCount);
+
+        for (var i = 0; i < 50; i++)
+        {
+            m_transform.DoMove(new Vector3(i, 0f, 0f), 1f);
+        }
+
+        Assert.Equal(0, tweens.PooledCount);
+        Assert.Equal(50, tweens.ActiveCount);
+    }
+
+    [Fact]
     public void DefaultEase_IsOutQuad_AndResetForEveryWorld()
     {
         Tween.DefaultEase = Ease.Linear;

@@ -316,7 +316,10 @@ public sealed class EditorFileTests : IDisposable
         m_host.Boot();
         Directory.CreateDirectory(DosageUASetup.CACHE_PATH);
         DosageUASetup.Cache();
-        Assert.Contains(m_host.Log.Errors, e => e.Contains("The tuning editor file could not be written"));
+
+        // Logged once by the engine's storage report, naming the file.
+        DosageUASetup.Cache();
+        Assert.Single(m_host.Log.Errors, e => e.Contains($"'{DosageUASetup.CACHE_PATH}' cannot be written", StringComparison.Ordinal));
     }
 
     private static void UseRemote() => DosageMireloBridge.ClassResolver = name => name == "KVB" ? typeof(KVB) : null;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using QuenLib;
 
-namespace Base.Tests.Flow;
+namespace Game.Tests.Scenes;
 
 /// <summary>The authored game scene, played through the lobby, a level, its win and back, headless.</summary>
 [Collection("Engine")]

@@ -1,7 +1,7 @@
 using Engine;
 using QuenLib;
 
-namespace Base.Tests.Shop;
+namespace Game.Tests.Scenes;
 
 /// <summary>The four shops of the authored game scene.</summary>
 [Collection("Engine")]

@@ -1,0 +1,162 @@
+namespace Bench;
+
+/// <summary>
+/// The baseline: the same crowd as plain arrays with nothing else around it. Each step every walker seeks its
+/// goal (a new random one when it gets there), overlapping neighbours found through a hashed column grid push
+/// apart, and positions integrate.
+/// </summary>
+internal sealed class BareCrowdSim
+{
+    private const float Radius = 0.22f;
+    private const float Speed = 3f;
+    private const float CellSize = 1f;
+    private readonly int m_count;
+    private readonly float m_side;
+    private readonly float[] m_x;
+    private readonly float[] m_z;
+    private readonly float[] m_goalX;
+    private readonly float[] m_goalZ;
+    private readonly float[] m_pushX;
+    private readonly float[] m_pushZ;
+    private readonly int[] m_cellX;
+    private readonly int[] m_cellZ;
+    private readonly int[] m_bucketOf;
+    private readonly int[] m_sorted;
+    private readonly int[] m_start;
+    private readonly int m_mask;
+    private uint m_random = 2463534242;
+
+    public BareCrowdSim(int count, float side)
+    {
+        m_count = count;
+        m_side = side;
+        m_x = new float[count];
+        m_z = new float[count];
+        m_goalX = new float[count];
+        m_goalZ = new float[count];
+        m_pushX = new float[count];
+        m_pushZ = new float[count];
+        m_cellX = new int[count];
+        m_cellZ = new int[count];
+        m_bucketOf = new int[count];
+        m_sorted = new int[count];
+        var buckets = 128;
+        while (buckets < count * 2)
+        {
+            buckets *= 2;
+        }
+
+        m_start = new int[buckets + 1];
+        m_mask = buckets - 1;
+        for (var i = 0; i < count; i++)
+        {
+            m_x[i] = Next() * side;
+            m_z[i] = Next() * side;
+            m_goalX[i] = Next() * side;
+            m_goalZ[i] = Next() * side;
+        }
+    }
+
+    public void Step(float dt)
+    {
+        Bucket();
+        Array.Clear(m_pushX);
+        Array.Clear(m_pushZ);
+        const float reach = 2f * Radius;
+        for (var i = 0; i < m_count; i++)
+        {
+            var x = m_x[i];
+            var z = m_z[i];
+            var x0 = Cell(x - reach);
+            var x1 = Cell(x + reach);
+            var z0 = Cell(z - reach);
+            var z1 = Cell(z + reach);
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                for (var cz = z0; cz <= z1; cz++)
+                {
+                    var bucket = Hash(cx, cz) & m_mask;
+                    for (var k = m_start[bucket]; k < m_start[bucket + 1]; k++)
+                    {
+                        var j = m_sorted[k];
+                        if (j <= i || m_cellX[j] != cx || m_cellZ[j] != cz)
+                        {
+                            continue;
+                        }
+
+                        var dx = m_x[j] - x;
+                        var dz = m_z[j] - z;
+                        var distanceSq = dx * dx + dz * dz;
+                        if (distanceSq >= reach * reach || distanceSq < 1e-10f)
+                        {
+                            continue;
+                        }
+
+                        var distance = MathF.Sqrt(distanceSq);
+                        var push = (reach - distance) * 0.25f / distance;
+                        m_pushX[i] -= dx * push;
+                        m_pushZ[i] -= dz * push;
+                        m_pushX[j] += dx * push;
+                        m_pushZ[j] += dz * push;
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < m_count; i++)
+        {
+            var dx = m_goalX[i] - m_x[i];
+            var dz = m_goalZ[i] - m_z[i];
+            var length = MathF.Sqrt(dx * dx + dz * dz);
+            if (length < 0.5f)
+            {
+                m_goalX[i] = Next() * m_side;
+                m_goalZ[i] = Next() * m_side;
+                continue;
+            }
+
+            m_x[i] += dx / length * Speed * dt + m_pushX[i];
+            m_z[i] += dz / length * Speed * dt + m_pushZ[i];
+        }
+    }
+
+    private void Bucket()
+    {
+        Array.Clear(m_start);
+        for (var i = 0; i < m_count; i++)
+        {
+            var x = Cell(m_x[i]);
+            var z = Cell(m_z[i]);
+            m_cellX[i] = x;
+            m_cellZ[i] = z;
+            var bucket = Hash(x, z) & m_mask;
+            m_bucketOf[i] = bucket;
+            m_start[bucket]++;
+        }
+
+        var end = 0;
+        for (var b = 0; b < m_start.Length - 1; b++)
+        {
+            end += m_start[b];
+            m_start[b] = end;
+        }
+
+        m_start[^1] = m_count;
+        for (var i = m_count - 1; i >= 0; i--)
+        {
+            m_sorted[--m_start[m_bucketOf[i]]] = i;
+        }
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v * (1f / CellSize));
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 83492791);
+
+    private float Next()
+    {
+        m_random ^= m_random << 13;
+        m_random ^= m_random >> 17;
+        m_random ^= m_random << 5;
+        return (m_random >> 8) * (1f / 16777216f);
+    }
+}

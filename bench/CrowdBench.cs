@@ -1,0 +1,115 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>
+/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, a range
+/// look-up each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
+/// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
+/// timed apart; then the same pawns as dynamic bodies. Times are the median of blocks of frames (one frame is one
+/// fixed step), bytes are over all measured frames. Ends with the summary line.
+/// </summary>
+public static class CrowdBench
+{
+    private const int Warmup = 120;
+    private const int Frames = 600;
+    private const int Blocks = 6;
+    private static readonly int[] s_sizes = { 300, 1000, 2000 };
+
+    public static int Run()
+    {
+        var bare = new Dictionary<int, Measurement>();
+        var agents = new Dictionary<int, Measurement>();
+        foreach (var size in s_sizes)
+        {
+            var sim = new BareCrowdSim(size, PawnCrowdScene.Side(size));
+            bare[size] = Measure(() => sim.Step(0.02f), Frames * 5);
+            Print("bare grid sim", size, bare[size], null);
+        }
+
+        foreach (var size in s_sizes)
+        {
+            using var scene = new PawnCrowdScene(size, agents: true, animated: true);
+            agents[size] = Measure(scene.Frame, Frames);
+            Print("pawn agents", size, agents[size], bare[size]);
+        }
+
+        foreach (var size in s_sizes)
+        {
+            // A pawn in a scripted clip runs the full animator instead of the clip player.
+            using var scene = new PawnCrowdScene(size, agents: true, animated: true, animatorLook: true);
+            Print("agents with animators", size, Measure(scene.Frame, Frames), bare[size]);
+        }
+
+        foreach (var size in s_sizes)
+        {
+            using var scene = new PawnCrowdScene(size, agents: true, animated: false);
+            var plain = Measure(scene.Frame, Frames);
+            Print("agents, no rig", size, plain, bare[size]);
+            var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 200);
+            Write($"  animated rig {1f - plain.Milliseconds / agents[size].Milliseconds:P0} of the pawn agents' frame; without it: crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms, steering and frame loop {plain.Milliseconds - crowd - physics - queries:F3} ms");
+        }
+
+        foreach (var size in s_sizes)
+        {
+            // The solver path is far slower; fewer frames keep the run short.
+            using var scene = new PawnCrowdScene(size, agents: false, animated: true);
+            var bodies = Measure(scene.Frame, Frames / 5);
+            Print("pawn dynamic bodies", size, bodies, bare[size]);
+            Write($"  bodies/agents at {size}: {bodies.Milliseconds / agents[size].Milliseconds:F1}");
+        }
+
+        var ratio = agents[1000].Milliseconds / bare[2000].Milliseconds;
+        var growth = agents[1000].Milliseconds / 1000f / (agents[300].Milliseconds / 300f);
+        var bytes = Math.Max(agents[300].BytesPerFrame, Math.Max(agents[1000].BytesPerFrame, agents[2000].BytesPerFrame));
+        Write($"crowd: agents1000/bare2000 = {ratio:F2}, per-pawn growth 300->1000 = {growth:F2}, bytes/frame = {bytes:F0}");
+        return 0;
+    }
+
+    private static Measurement Measure(Action frame, int frames)
+    {
+        for (var i = 0; i < Warmup; i++)
+        {
+            frame();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var collections = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Span<double> blocks = stackalloc double[Blocks];
+        var perBlock = frames / Blocks;
+        var watch = new Stopwatch();
+        for (var b = 0; b < Blocks; b++)
+        {
+            watch.Restart();
+            for (var i = 0; i < perBlock; i++)
+            {
+                frame();
+            }
+
+            blocks[b] = watch.Elapsed.TotalMilliseconds / perBlock;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        blocks.Sort();
+        var median = (blocks[Blocks / 2 - 1] + blocks[Blocks / 2]) * 0.5;
+        return new Measurement((float)median, (float)allocated / (perBlock * Blocks), GC.CollectionCount(0) - collections);
+    }
+
+    private static void Print(string name, int size, Measurement m, Measurement? bare)
+    {
+        var versus = bare is { } b ? $", {m.Milliseconds / b.Milliseconds,6:F1}x bare" : string.Empty;
+        Write($"{name,-20}{size,5}: {m.Milliseconds,8:F3} ms/frame, {m.Milliseconds * 1000f / size,6:F2} us/pawn{versus}, {m.BytesPerFrame,6:F0} B/frame, {m.Gen0} gen-0");
+    }
+
+    private static void Write(string line)
+    {
+#pragma warning disable RS0030 // bench output goes to the console
+        Console.WriteLine(line);
+#pragma warning restore RS0030
+    }
+
+    private readonly record struct Measurement(float Milliseconds, float BytesPerFrame, int Gen0);
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+internal enum CrowdEventKind
+{
+    ContactEnter,
+    ContactExit,
+    RangeEnter,
+    RangeExit,
+}

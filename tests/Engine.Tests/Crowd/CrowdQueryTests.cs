@@ -1,0 +1,105 @@
+using System.Numerics;
+using CsCheck;
+using Engine.Tests.PhysicsTests;
+
+namespace Engine.Tests.CrowdTests;
+
+[Collection("Engine")]
+public sealed class CrowdQueryTests
+{
+    private static readonly Gen<(float X, float Y, float Z, float Radius, float Height, int Layer)> s_agent =
+        Gen.Select(Gen.Float[-12f, 12f], Gen.Float[-1f, 1f], Gen.Float[-12f, 12f], Gen.Float[0.1f, 1.3f], Gen.Float[0.5f, 3f], Gen.Int[0, 3]);
+
+    private static readonly Gen<(float X, float Y, float Z, float Radius, int Mask)> s_query =
+        Gen.Select(Gen.Float[-15f, 15f], Gen.Float[-2f, 3f], Gen.Float[-15f, 15f], Gen.Float[0f, 8f], Gen.Int[0, 15]);
+
+    [Fact]
+    public void RangeLookUpsFindExactlyWhatAScanOfEveryAgentFinds()
+    {
+        Gen.Select(s_agent.Array[0, 80], s_query.Array[1, 10], Gen.Float[0.5f, 3f]).Sample((agents, queries, cellSize) =>
+        {
+            using var host = new TestHost();
+            var crowd = CrowdFixture.Crowd;
+            crowd.CellSize = cellSize;
+            var all = new List<CrowdAgent>();
+            for (var i = 0; i < agents.Length; i++)
+            {
+                var a = agents[i];
+                all.Add(CrowdFixture.Agent(new Vector3(a.X, a.Y, a.Z), a.Layer, a.Radius, a.Height, "A" + i));
+            }
+
+            // Half the samples ask straight away, half after a step has moved (and re-bucketed) everyone.
+            if (agents.Length % 2 == 0)
+            {
+                PhysicsFixture.Steps(host, 1);
+            }
+
+            var found = new List<CrowdAgent>();
+            var buffer = new CrowdAgent[3];
+            foreach (var q in queries)
+            {
+                var center = new Vector3(q.X, q.Y, q.Z);
+                var expected = all.Where(a => (q.Mask & (1 << a.Layer)) != 0 && Gap(a, center, q.Radius) <= 0f).ToHashSet();
+
+                // Capsules within rounding of the sphere's surface may fall either way.
+                var borderline = all.Where(a => MathF.Abs(Gap(a, center, q.Radius)) < 1e-4f).ToHashSet();
+                crowd.QueryRange(center, q.Radius, q.Mask, found);
+                Assert.Equal(found.Count, found.Distinct().Count());
+                var missed = expected.Except(found).Except(borderline).ToList();
+                var extra = found.Except(expected).Except(borderline).ToList();
+                Assert.True(missed.Count == 0 && extra.Count == 0, $"query at {center} r {q.Radius}: {missed.Count} missed, {extra.Count} extra");
+
+                var count = crowd.QueryRange(center, q.Radius, q.Mask, buffer);
+                Assert.Equal(Math.Min(buffer.Length, found.Count), count);
+                Assert.All(buffer.Take(count), a => Assert.Contains(a, found));
+            }
+        }, iter: 60, threads: 1);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void BadRadiiFindNothing(float radius)
+    {
+        using var host = new TestHost();
+        CrowdFixture.Agent(Vector3.Zero);
+        Assert.Equal(0, CrowdFixture.Crowd.QueryRange(Vector3.Zero, radius, ~0, new CrowdAgent[4]));
+    }
+
+    [Fact]
+    public void ARangeReportsTheAgentsOfItsLayersThatEnterAndLeaveIt()
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground();
+        var survivor = CrowdFixture.Agent(Vector3.Zero, layer: 9, name: "Survivor");
+        survivor.RangeRadius = 2f;
+        survivor.RangeMask = (1 << 10) | (1 << 11);
+        var log = survivor.SceneObject.AddComponent<ContactRecorder>();
+        survivor.Handler = log;
+        var zombie = CrowdFixture.Agent(new Vector3(-4f, 0f, 0.5f), layer: 10, name: "Zombie");
+        var friend = CrowdFixture.Agent(new Vector3(0f, 0f, 1.5f), layer: 9, name: "Friend");
+        var zombieLog = zombie.SceneObject.AddComponent<ContactRecorder>();
+        zombie.Handler = zombieLog;
+        zombie.DesiredVelocity = new Vector3(2f, 0f, 0f);
+
+        // Its capsule (radius 0.22) touches the 2 m range from x = -2.19 on the way in, until x = 2.19 on the way out.
+        host.FramesUntil(() => log.Log.Count > 0, 200);
+        Assert.InRange(zombie.Position.X, -2.25f, -2.1f);
+        Assert.Equal("RangeEnter:Zombie", log.Log[0]);
+        host.FramesUntil(() => log.Log.Count > 1, 300);
+        Assert.InRange(zombie.Position.X, 2.1f, 2.3f);
+        Assert.Equal(new[] { "RangeEnter:Zombie", "RangeExit:Zombie" }, log.Log);
+        Assert.Empty(zombieLog.Log);
+        Assert.True(friend.IsDriven);
+    }
+
+    /// <summary>Distance between the sphere's surface and the agent's capsule, negative when they overlap.</summary>
+    private static float Gap(CrowdAgent agent, Vector3 center, float radius)
+    {
+        var p = agent.Position;
+        var r = agent.Radius;
+        var y = MathF.Min(MathF.Max(center.Y, p.Y + r), MathF.Max(p.Y + r, p.Y + agent.Height - r));
+        return Vector3.Distance(center, new Vector3(p.X, y, p.Z)) - (radius + r);
+    }
+}
