@@ -147,24 +147,15 @@ public sealed class CanvasSystem : WorldSystem
                 continue;
             }
 
-            var mesh = graphic.Mesh;
-            if (mesh.IndexCount == 0)
+            var vertices = graphic.DrawnVertices(item.Offset, tint);
+            if (vertices.Length == 0)
             {
                 continue;
             }
 
-            var matrix = graphic.Transform.LocalToWorldMatrix;
             var start = list.VertexCount;
-            for (var k = 0; k < mesh.IndexCount; k++)
-            {
-                var vertex = mesh.GetVertex(mesh.GetIndex(k));
-                var p = Vector3.Transform(vertex.Position, matrix);
-                vertex.Position = new Vector3(p.X + item.Offset.X, p.Y + item.Offset.Y, p.Z);
-                vertex.Color = Multiply(vertex.Color, tint);
-                list.Add(vertex);
-            }
-
-            AddBatch(list, graphic, item, start, list.VertexCount - start);
+            list.AddRange(vertices);
+            AddBatch(list, graphic, item, start, vertices.Length);
         }
 
         return list;
@@ -358,15 +349,6 @@ public sealed class CanvasSystem : WorldSystem
     }
 
     private static bool Inside(Rect rect, Vector2 p) => p.X >= rect.XMin && p.X <= rect.XMax && p.Y >= rect.YMin && p.Y <= rect.YMax;
-
-    private static Color32 Multiply(Color32 c, Color tint)
-    {
-        return new Color32(
-            (byte)MathF.Round(c.r * MathX.Clamp01(tint.r)),
-            (byte)MathF.Round(c.g * MathX.Clamp01(tint.g)),
-            (byte)MathF.Round(c.b * MathX.Clamp01(tint.b)),
-            (byte)MathF.Round(c.a * MathX.Clamp01(tint.a)));
-    }
 
     private static void AddBatch(UiDrawList list, Graphic graphic, in UiRenderItem item, int start, int count)
     {
