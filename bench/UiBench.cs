@@ -39,7 +39,7 @@ internal static class UiBench
         Print("ui: shop", shop);
         Print($"  shop open: {ShopUIManager.Shops[(int)ShopType.GUN]!.UIView!.IsVisible}, preview renders so far {previews}");
         var effects = ChangingEffects();
-        Print($"ui: a text with outline and shadow rebuilt every frame: {effects.Ms * 1000.0:F1} us {effects.Bytes:F1} B/frame");
+        Print($"ui: a text with outline and shadow rebuilt every frame: {effects.Ms:F4} ms {effects.Bytes:F1} B/frame");
         Print($"ui: lobby/full = {lobby.Incremental.Ms / lobby.Full.Ms:F3}, bytes/frame lobby = {lobby.Incremental.Bytes:F1}, shop = {shop.Incremental.Bytes:F1}");
         return 0;
     }
@@ -167,8 +167,8 @@ internal static class UiBench
 
     private static void Print(string label, (Sample Incremental, Sample Full) result)
     {
-        Print($"{label}: incremental {result.Incremental.Ms * 1000.0,7:F1} us {result.Incremental.Bytes,6:F1} B/frame;"
-            + $" full layout {result.Full.Ms * 1000.0,7:F1} us {result.Full.Bytes,6:F1} B/frame; = {result.Incremental.Ms / result.Full.Ms:F3}x");
+        Print($"{label}: incremental {result.Incremental.Ms,7:F4} ms {result.Incremental.Bytes,6:F1} B/frame;"
+            + $" full layout {result.Full.Ms,7:F4} ms {result.Full.Bytes,6:F1} B/frame; = {result.Incremental.Ms / result.Full.Ms:F3}x");
     }
 
 #pragma warning disable RS0030 // bench output goes to the console
