@@ -310,7 +310,9 @@ public sealed class CanvasSystem : WorldSystem
     {
         if (m_canvases.Count == 0)
         {
+            // Nothing to lay out: a canvas enabled later is laid out in full.
             m_items.Clear();
+            ForgetDirty();
             return;
         }
 
@@ -396,6 +398,16 @@ public sealed class CanvasSystem : WorldSystem
         }
 
         return false;
+    }
+
+    private void ForgetDirty()
+    {
+        for (var i = 0; i < m_dirty.Count; i++)
+        {
+            m_dirty[i].LayoutDirty = false;
+        }
+
+        m_dirty.Clear();
     }
 
     private void ForgetStaleCanvases()

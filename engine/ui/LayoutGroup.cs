@@ -17,6 +17,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     private Vector2 m_totalPreferred;
     private Vector2 m_totalFlexible;
 
+    /// <summary>Space kept inside the edges; assign a new offset to have a change laid out (edits in place are not seen).</summary>
     public RectOffset Padding
     {
         get => m_padding;
