@@ -73,18 +73,28 @@ public static class LayoutRebuilder
 
     /// <summary>
     /// The subtree to lay out again after <paramref name="node"/> changed: up through parents that have a layout
-    /// group (they read their children's sizes) or size themselves (a fitted child of a group is sized twice in a
-    /// pass, and its children are laid out against the first size as in a full pass), stopping at a root canvas.
+    /// group (they read their children's sizes), and up to the group above any ancestor that also sizes itself:
+    /// such a rectangle is sized twice in a pass (by its group, then by itself) and a full pass lays out what is
+    /// below it against the first size, so only a pass from that group gives the same result. Stops at a root canvas.
     /// </summary>
     internal static Transform LayoutRoot(Transform node)
     {
-        while (node.Parent != null && !IsRootCanvas(node.SceneObject)
-            && (HasGroup(node.Parent.SceneObject) || HasSelfController(node.Parent.SceneObject)))
+        var root = node;
+        while (root.Parent != null && !IsRootCanvas(root.SceneObject) && HasGroup(root.Parent.SceneObject))
         {
-            node = node.Parent;
+            root = root.Parent;
         }
 
-        return node;
+        Transform? twiceSized = null;
+        for (var t = root; t.Parent != null && !IsRootCanvas(t.SceneObject); t = t.Parent)
+        {
+            if (HasGroup(t.Parent.SceneObject) && HasSelfController(t.SceneObject))
+            {
+                twiceSized = t.Parent;
+            }
+        }
+
+        return twiceSized == null ? root : LayoutRoot(twiceSized);
     }
 
     /// <summary>Whether an enabled layout group (a controller that places children) is on <paramref name="obj"/>.</summary>

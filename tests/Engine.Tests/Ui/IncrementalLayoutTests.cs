@@ -21,6 +21,9 @@ public sealed class IncrementalLayoutTests
     [InlineData(26)]
     [InlineData(52)]
     [InlineData(55)]
+    [InlineData(100)]
+    [InlineData(373)]
+    [InlineData(397)]
     public void RandomEditsOfAUiTree_LayOutAsAFullRebuildDoes(int seed)
     {
         using var host = new TestHost();
@@ -33,7 +36,7 @@ public sealed class IncrementalLayoutTests
 
         var system = host.World.GetSystem<CanvasSystem>();
         host.Frame();
-        for (var step = 0; step < 150; step++)
+        for (var step = 0; step < 250; step++)
         {
             var edits = 1 + random.NextInt(0, 3);
             var done = new List<string>();
