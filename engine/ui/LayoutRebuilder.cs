@@ -4,8 +4,8 @@ namespace Engine;
 /// Runs layout over a UI subtree: sizes are gathered bottom-up and set top-down, first horizontally, then
 /// vertically (so heights can depend on widths); self controllers (fitters, safe areas) run before an object's
 /// layout group places its children. Canvases lay out, once per change, the layout root of each rectangle marked
-/// since their last pass (<see cref="MarkLayoutForRebuild"/>): the topmost ancestor reached through parents with
-/// a layout group, whose subtree holds everything the change can move. Call
+/// since their last pass (<see cref="MarkLayoutForRebuild"/>): the ancestor whose subtree holds everything the
+/// change can move (see <see cref="LayoutRoot"/>), again until nothing moves. Call
 /// <see cref="ForceRebuildLayoutImmediate"/> to read laid-out sizes at once.
 /// </summary>
 public static class LayoutRebuilder
