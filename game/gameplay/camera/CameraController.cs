@@ -563,6 +563,8 @@ public sealed class CameraController : Behaviour
             m_helicopterLoopResult = Audio.PlayGroup(m_helicopterSound, heliPoint!.Transform, loop: true);
         }
 
+        CrowdManager.Instance?.OnEndReached();
+
         // The end view is mirrored on one level in two, whatever the level's own flag.
         ResetProjectionMatrix(Rand.Range(0, 2) == 0);
     }

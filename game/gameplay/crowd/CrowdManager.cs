@@ -13,7 +13,7 @@ using QuenLib;
 /// INGAME it runs the departure timer.</para>
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class CrowdManager : Behaviour
+public sealed partial class CrowdManager : Behaviour
 {
     /// <summary>Kills that end the first level's teaching slow motion.</summary>
     public const int FTUE_KILL_NEEDED = 1;
@@ -298,6 +298,7 @@ public sealed class CrowdManager : Behaviour
         }
 
         m_gameManager?.RegisterOnEnterState(QEGameState.INGAME, OnLaunchGame);
+        RegisterEndingStates();
         if (m_saveManager != null)
         {
             var save = m_saveManager.MainData;
@@ -344,6 +345,8 @@ public sealed class CrowdManager : Behaviour
         {
             m_gameManager.UnregisterOnEnterState(QEGameState.INGAME, OnLaunchGame);
         }
+
+        UnregisterEndingStates();
 
         if (m_saveManager != null)
         {

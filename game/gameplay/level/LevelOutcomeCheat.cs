@@ -23,7 +23,7 @@ public sealed class LevelOutcomeCheat : ICheatUI
         }
     }
 
-    /// <summary>VICTORY and the win screen; nothing outside play.</summary>
+    /// <summary>VICTORY, which opens the win screen; nothing outside play.</summary>
     public static bool WinLevel()
     {
         if (!IsInGame(out var game))
@@ -31,8 +31,8 @@ public sealed class LevelOutcomeCheat : ICheatUI
             return false;
         }
 
+        // The crowd's victory handler opens the win screen.
         game!.SetState(QEGameState.VICTORY);
-        UiEvents.Send(VICTORY_EVENT);
         return true;
     }
 

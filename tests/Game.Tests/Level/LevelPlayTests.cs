@@ -34,7 +34,22 @@ public sealed class LevelPlayTests : IDisposable
     {
         m_host.Frames(30);
         m_host.Tap(Middle);
+        DeclineAlternativeLevel(m_host);
         Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
+    }
+
+    /// <summary>Levels with a boss or bonus alternative first offer it: these tests play the regular level.</summary>
+    internal static void DeclineAlternativeLevel(TestHost host)
+    {
+        host.Frame();
+        foreach (var offer in host.World.FindObjectsOfType<AlternativeLevelUI>())
+        {
+            if (offer.View is { IsHidden: false })
+            {
+                host.Frames(30);
+                Assert.True(host.TapText("No thanks"));
+            }
+        }
     }
 
     /// <summary>Loses the level from the debug menu and leaves the game-over screen by its retry button.</summary>

@@ -93,6 +93,7 @@ public sealed class GameSceneFlowTests : IDisposable
 
         again.Frames(30);
         again.Tap(Middle);
+        global::Game.Tests.Level.LevelPlayTests.DeclineAlternativeLevel(again);
         // From the second level on the launch waits for its fade.
         Assert.True(again.FramesUntil(() => SingletonHelper.Get<QGameManager>()!.State == QEGameState.INGAME, 30));
         Assert.False(welcome.ActiveSelf);
