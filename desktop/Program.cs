@@ -211,6 +211,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "boarding" or "boss-offer")
+        {
+            EndingFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture == "pawns")
         {
             PawnsFixture.Build(host);

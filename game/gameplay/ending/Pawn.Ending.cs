@@ -14,6 +14,12 @@ public sealed partial class Pawn
     /// <summary>Boarded pawns stand this much below their skeleton root's position.</summary>
     private const float BOARDING_DROP = 0.4f;
 
+    /// <summary>The leap into the cabin: the jump clip's time to its boarding event, its height and where it lands.</summary>
+    private const float LEAP_SECONDS = 0.7f;
+    private const float LEAP_HEIGHT = 1.2f;
+    private const float LEAP_CABIN_HEIGHT = 0.3f;
+    private const float LEAP_SIDE_SPREAD = 0.35f;
+
     /// <summary>The survivor is jumping into the helicopter (out of the crowd's moves, waiting for its boarding event).</summary>
     public bool IsJumpingIntoHelicopter => m_isSleeping && m_team == Team.SURVIVOR && !m_inRagdoll;
 
@@ -204,6 +210,7 @@ public sealed partial class Pawn
 
         CrossFadeInstanced(JUMP_SURVIVOR_ANIM_ID, 0.1f);
         m_animator?.SetTrigger(PawnAnimatorIds.JumpIntoHelicopter);
+        LeapTowardsHelicopter();
         var fx = PawnFXManager.Instance;
         if (fx != null)
         {
@@ -248,6 +255,32 @@ public sealed partial class Pawn
 
         UpdateInstancingMode(InstancingMode.FORCE_ON, preventIfForceOff: true);
         m_animInstancing?.Play(VICTORY_ANIM_ID);
+    }
+
+    /// <summary>
+    /// The jump clip poses the rig in place; the pawn itself leaps in an arc into the helicopter's cabin, landing
+    /// as the clip's boarding event comes.
+    /// </summary>
+    private void LeapTowardsHelicopter()
+    {
+        var helicopter = SingletonHelper.Get<CameraController>()?.Helicopter;
+        if (helicopter == null || !helicopter.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var start = Transform.Position;
+        var side = Rand.Range(-LEAP_SIDE_SPREAD, LEAP_SIDE_SPREAD);
+        var end = helicopter.Transform.Position + (helicopter.Transform.Right * side) + new Vector3(0f, LEAP_CABIN_HEIGHT, 0f);
+        var transform = Transform;
+        var progress = 0f;
+        Tween.To(() => progress, t =>
+            {
+                progress = t;
+                var arc = 4f * t * (1f - t) * LEAP_HEIGHT;
+                transform.Position = Vector3.Lerp(start, end, t) + new Vector3(0f, arc, 0f);
+            }, 1f, LEAP_SECONDS)
+            .SetLink(SceneObject);
     }
 
     partial void ZombieEndGameFell() => CrossFadeInstanced(FALL_LOOP_ANIM_ID, CLIP_FADE);

@@ -207,4 +207,78 @@ public sealed class LevelEndingTests : IDisposable
         Assert.Equal(0f, Levels.GetZombieMoney());
         Assert.Equal(0, Save.BossLevelsFinished);
     }
+    [Fact]
+    public void TheRewardedRetryOfABossLevel_LoadsItAgain_AndTappingTheGameOverAwayLoadsTheRegularLevel()
+    {
+        Boot(savedLevel: 1);
+        WaitForAds();
+        TapToPlay();
+        Assert.True(m_host.FramesUntil(() => Offer(AlternativeLevelUI.AlternativeLevelType.BOSS).View!.IsVisible, 60));
+        Assert.True(m_host.TapText("PLAY IT"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 600));
+        Assert.Equal("BossLevel01", Levels.CurrentLevel!.Name);
+        var bossTheme = Assets.Load<ToskTheme>("settings/themes/Boss");
+
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("PLAY AGAIN"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 600));
+        m_host.Frames(2);
+        Assert.Equal("BossLevel01", Levels.CurrentLevel!.Name);
+        Assert.Same(bossTheme, SingletonHelper.Get<ThemeManager>()!.CurrentTheme);
+        Assert.Equal(1, Save.Level);
+
+        // Asked for already: the launch offers nothing and plays the boss level.
+        TapToPlay();
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
+        Assert.True(Offer(AlternativeLevelUI.AlternativeLevelType.BOSS).View!.IsHidden);
+        Assert.Equal("BossLevel01", Levels.CurrentLevel!.Name);
+
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("RETRY"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 600));
+        Assert.Equal("Level02", Levels.CurrentLevel!.Name);
+        Assert.Equal(1, Save.Level);
+        Assert.Empty(m_host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheRewardedSkipOfARegularLevel_PassesIt()
+    {
+        Boot(savedLevel: 0);
+        WaitForAds();
+        TapToPlay();
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
+
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("SKIP LEVEL"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 600));
+
+        Assert.Equal(1, Save.Level);
+        Assert.Equal("Level02", Levels.CurrentLevel!.Name);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public void TheVictoryInterstitial_IsOnlyTriedInItsScenario(int scenario, bool interstitial)
+    {
+        File.WriteAllText(Path.Combine(m_host.DataPath, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"VictoryFSScenario=${scenario}\" }}");
+        Boot(savedLevel: 2);
+        WaitForAds();
+        Game.SetState(QEGameState.INGAME);
+        m_host.Frame();
+        var victories = Count(CrowdManager.VICTORY_UI_EVENT);
+
+        Game.SetState(QEGameState.VICTORY);
+
+        Assert.Equal(interstitial ? victories : victories + 1, Count(CrowdManager.VICTORY_UI_EVENT));
+        m_host.Frames(2);
+        Assert.Equal(interstitial, Publisher.IsShowing);
+        Assert.True(m_host.FramesUntil(() => !Publisher.IsShowing, 600));
+        m_host.Frames(2);
+        Assert.Equal(victories + 1, Count(CrowdManager.VICTORY_UI_EVENT));
+    }
 }

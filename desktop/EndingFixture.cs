@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using QuenLib;
+
+namespace Rampart.Desktop;
+
+/// <summary>
+/// The end of a level and the boss offer (not part of the game). "boarding": level 1 played at the fixed step
+/// until the first survivors have jumped into the helicopter, with a second group still running onto the helipad.
+/// "boss-offer": the lobby of level 2 after a tap, its boss level offered with the boss's preview.
+/// </summary>
+internal static class EndingFixture
+{
+    private const int FIRST_GROUP = 6;
+    private const int SECOND_GROUP = 6;
+    private const float SECOND_GROUP_DELAY = 2.5f;
+    private const float MAX_SECONDS = 120f;
+    private const float SECONDS_AFTER_FIRST_BOARDING = 0.3f;
+
+    public static void Build(HeadlessHost host, string variant)
+    {
+        host.Boot();
+        var save = SingletonHelper.Get<SaveManager>();
+        if (save != null)
+        {
+            save.MainData.Level = variant == "boss-offer" ? 1 : 0;
+        }
+
+        var title = SingletonHelper.Get<TitleScreen>();
+        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
+        {
+            host.World.Step(host.FrameSeconds);
+            title ??= SingletonHelper.Get<TitleScreen>();
+        }
+
+        var crowd = CrowdManager.Instance;
+        var house = SpawnZone.DefaultSpawn;
+        if (title == null || crowd == null || house == null)
+        {
+            Log.Error("The ending fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
+            return;
+        }
+
+        title.OnInput(callHandlers: true);
+        if (variant == "boss-offer")
+        {
+            Run(host, 1f);
+            return;
+        }
+
+        LetOut(crowd, house, FIRST_GROUP);
+        Run(host, SECOND_GROUP_DELAY);
+        LetOut(crowd, house, SECOND_GROUP);
+        var game = SingletonHelper.Get<QGameManager>();
+        for (var t = 0f; t < MAX_SECONDS && crowd.EscapedSurvivor == 0 && game?.State == QEGameState.INGAME; t += host.FrameSeconds)
+        {
+            host.World.Step(host.FrameSeconds);
+        }
+
+        Run(host, SECONDS_AFTER_FIRST_BOARDING);
+    }
+
+    private static void Run(HeadlessHost host, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += host.FrameSeconds)
+        {
+            host.World.Step(host.FrameSeconds);
+        }
+    }
+
+    /// <summary>Survivors from the crowd's pool at the house's door, sent to its first waypoint.</summary>
+    private static void LetOut(CrowdManager crowd, SpawnZone house, int count)
+    {
+        var template = crowd.GetTemplateForTeam(Team.SURVIVOR);
+        if (template == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var pawn = MasterPool.RetrieveObject<Pawn>(template);
+            pawn.OriginalTemplate = template;
+            pawn.Transform.Position = house.Transform.Position + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
+            pawn.SceneObject.SetActive(true);
+            pawn.SetupPawn(Team.SURVIVOR, house.FirstWayPoint, 0);
+        }
+    }
+}
