@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using QuenLib;
@@ -16,8 +15,8 @@ internal static class RouteBench
 {
     private const int Warmup = 300;
     private const int Frames = 600;
-    private const int Blocks = 6;
-    private const float LoopRadius = 40f;
+    /// <summary>Loop radius in metres per 1,000 pawns: the loop grows with the crowd, so its density stays the same (about 2 m² each).</summary>
+    private const float LoopRadiusPer1000 = 40f;
     private const int LoopPoints = 16;
     private const float AllowedBytesPerFrame = 64f;
 
@@ -29,9 +28,13 @@ internal static class RouteBench
         foreach (var count in new[] { 300, 1000 })
         {
             var sim = new BareCrowdSim(count, PawnCrowdScene.Side(count));
-            var bare = Measure(() => sim.Step(0.02f), out var bareBytes);
+            var bare = CrowdBench.Measure(() => sim.Step(0.02f), Frames).Milliseconds;
             using var host = Build(count, out var survivors, out var chasing);
-            var pawns = Measure(host.Frame, out var pawnBytes);
+            // The chase bunches the crowd up over the first seconds; its pair sets grow meanwhile.
+            host.Frames(Warmup);
+            var measured = CrowdBench.Measure(host.Frame, Frames);
+            var pawns = measured.Milliseconds;
+            var pawnBytes = measured.BytesPerFrame;
             var perPawn = pawns * 1000f / count;
             var perBare = bare * 1000f / count;
             Write($"route {count,5} pawns: {pawns,8:F3} ms/step, {perPawn,6:F2} us/pawn, {pawnBytes,6:F0} B/frame   bare {perBare,6:F3} us/pawn   = {perPawn / perBare,5:F1}x bare   ({survivors()} survivors, {chasing()} zombies chasing)");
@@ -62,31 +65,22 @@ internal static class RouteBench
         });
         host.World.SceneSource = null;
         host.Boot();
-        var managers = new SceneObject("Managers");
-        managers.SetActive(false);
-        managers.AddComponent<QuenLibAnchor>();
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<QGameplayCore>();
-        managers.AddComponent<QGameManager>();
-        managers.AddComponent<LevelManager>();
-        managers.AddComponent<SlowmoManager>();
-        managers.AddComponent<CrowdManager>();
-        managers.AddComponent<CameraController>();
-        managers.SetActive(true);
+        PawnBench.CreateManagers().SetActive(true);
         host.Frame();
         SingletonHelper.Get<QGameManager>()!.SetState(QEGameState.INGAME);
         host.Frame();
 
+        var loopRadius = LoopRadiusPer1000 * count / 1000f;
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(4f * LoopRadius, 1f, 4f * LoopRadius);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4f * loopRadius, 1f, 4f * loopRadius);
 
         var points = new WayPoint[LoopPoints];
         for (var i = 0; i < LoopPoints; i++)
         {
             var angle = i * MathF.Tau / LoopPoints;
             var obj = new SceneObject("Point" + i);
-            obj.Transform.Position = new Vector3(MathF.Cos(angle) * LoopRadius, 0f, MathF.Sin(angle) * LoopRadius);
+            obj.Transform.Position = new Vector3(MathF.Cos(angle) * loopRadius, 0f, MathF.Sin(angle) * loopRadius);
             var box = obj.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(10f, 3f, 10f);
@@ -135,37 +129,6 @@ internal static class RouteBench
             return n;
         };
         return host;
-    }
-
-    /// <summary>Median milliseconds of a block of frames after a warm-up; bytes allocated per frame over all measured frames.</summary>
-    private static float Measure(Action frame, out float bytesPerFrame)
-    {
-        for (var i = 0; i < Warmup; i++)
-        {
-            frame();
-        }
-
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Span<double> blocks = stackalloc double[Blocks];
-        var perBlock = Frames / Blocks;
-        var watch = new Stopwatch();
-        for (var b = 0; b < Blocks; b++)
-        {
-            watch.Restart();
-            for (var i = 0; i < perBlock; i++)
-            {
-                frame();
-            }
-
-            blocks[b] = watch.Elapsed.TotalMilliseconds / perBlock;
-        }
-
-        bytesPerFrame = (float)(GC.GetAllocatedBytesForCurrentThread() - before) / (perBlock * Blocks);
-        blocks.Sort();
-        return (float)((blocks[Blocks / 2 - 1] + blocks[Blocks / 2]) * 0.5);
     }
 
     private static void Write(string line)

@@ -13,6 +13,7 @@ public sealed class DesktopOptions
           --frames N            number of frames to run, then exit (exit code 1 if errors were logged)
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
+          --coins N             set the player's coins after start-up (screenshots of the counters)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
@@ -26,6 +27,7 @@ public sealed class DesktopOptions
           --fixture ads-rewarded  the game with a rewarded advertisement on screen
           --fixture ads-banner  the game's lobby with its bottom banner loaded
           --fixture pawns       show survivors, zombies and a mini-boss standing in the street
+          --fixture play        the game a few seconds into level 1, the crowd running the route
           --help                show this text
 
         Keys (in the window):
@@ -67,12 +69,15 @@ public sealed class DesktopOptions
 
     public bool Development { get; private set; }
 
+    /// <summary>Coins the wallet is set to after start-up, or null.</summary>
+    public long? Coins { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street, "play": level 1 being played), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -138,11 +143,20 @@ public sealed class DesktopOptions
                 case "--dev":
                     options.Development = true;
                     break;
+                case "--coins":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var coins) || coins > 1_000_000_000_000)
+                    {
+                        error = "--coins needs a whole number from 0 to 1000000000000";
+                        return null;
+                    }
+
+                    options.Coins = coins;
+                    break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "play"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner or pawns";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns or play";
                         return null;
                     }
 

@@ -153,6 +153,15 @@ public static class Program
 
     private static void Start(HeadlessHost host, DesktopOptions options)
     {
+        StartGameOrFixture(host, options);
+        if (options.Coins is { } coins)
+        {
+            WalletFixture.SetCoins(coins);
+        }
+    }
+
+    private static void StartGameOrFixture(HeadlessHost host, DesktopOptions options)
+    {
         host.World.App.SystemLanguage = SystemLanguages.FromEnvironment();
         if (options.Fixture == "ui")
         {
@@ -193,6 +202,12 @@ public static class Program
         if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
         {
             AdsFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture == "play")
+        {
+            PlayFixture.Build(host);
             return;
         }
 
