@@ -56,7 +56,10 @@ internal sealed class ShootingGame : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Taps to play; with <paramref name="freeze"/> the camera stops where it is once the level runs.</summary>
+    /// <summary>
+    /// Taps to play; with <paramref name="freeze"/> the camera stops where it is once the level runs and looks
+    /// along the route (no pull towards the crowd), so screen points stay put.
+    /// </summary>
     public void Launch(bool freeze = true)
     {
         Host.Frames(30);
@@ -65,7 +68,8 @@ internal sealed class ShootingGame : IDisposable
         if (freeze)
         {
             Rail.Follower!.Enabled = false;
-            Host.Frames(2);
+            Rail.SetAutoLookPercent(0f);
+            Host.Seconds(3f);
         }
     }
 
