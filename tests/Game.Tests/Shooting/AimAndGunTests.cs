@@ -45,6 +45,13 @@ public sealed class AimAndGunTests
     }
 
     [Fact]
+    public void TheAim_RunsLateAfterTheRailCamera_AndTheReticleAfterTheAim()
+    {
+        Assert.Equal(ExecutionOrder.Of(typeof(CameraController)) + 10, ExecutionOrder.Of(typeof(InputController)));
+        Assert.True(ExecutionOrder.Of(typeof(CrossHairManager)) > ExecutionOrder.Of(typeof(InputController)));
+    }
+
+    [Fact]
     public void OutsidePlay_TouchesNeitherAimNorFire_AndAfterIt_TheFirstTouchFrameMovesNothing()
     {
         using var game = new ShootingGame();
@@ -74,6 +81,25 @@ public sealed class AimAndGunTests
         Assert.Equal(shots, game.Gun.ShotCount);
         Assert.Equal(moved, game.Input.ShootPos);
         game.Release();
+    }
+
+    [Fact]
+    public void TheRouteEnd_HidesTheGun_AndPutsTheAimBackInTheMiddle()
+    {
+        using var game = new ShootingGame();
+        game.Launch();
+        game.KeepSurvivorsBehind();
+        game.Host.TouchDown(new Vector2(100, 100));
+        game.Host.Frame();
+        game.Host.TouchMove(new Vector2(180, 140));
+        game.Host.Frame();
+        game.Release();
+        Assert.NotEqual(new Vector2(270, 480), game.Input.ShootPos);
+
+        game.Rail.OnEndReached();
+        Assert.True(game.Host.FramesUntil(() => game.Rail.IsEndGameCameraActive, 120));
+        Assert.False(game.Gun.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(270, 480), game.Input.ShootPos);
     }
 
     [Theory]
