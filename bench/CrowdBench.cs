@@ -66,6 +66,17 @@ public static class CrowdBench
         return 0;
     }
 
+    /// <summary>Steps pawn agents (with their rig) for a profiler: no output but the time.</summary>
+    public static int Profile(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
+        var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        using var scene = new PawnCrowdScene(size, agents: true, animated: true);
+        var m = Measure(scene.Frame, frames);
+        Print("pawn agents", size, m, null);
+        return 0;
+    }
+
     private static Measurement Measure(Action frame, int frames)
     {
         for (var i = 0; i < Warmup; i++)

@@ -138,6 +138,10 @@ public sealed partial class CrowdSystem : WorldSystem
         m_agents[slot] = agent;
         m_transforms[slot] = agent.Transform;
         m_bodies[slot] = agent.Body;
+        if (agent.Body != null)
+        {
+            agent.Body.CrowdDriven = true;
+        }
         m_position[slot] = position;
         m_velocity[slot] = Vector3.Zero;
         m_desired[slot] = desired;
@@ -183,6 +187,11 @@ public sealed partial class CrowdSystem : WorldSystem
         m_agents[last] = null!;
         m_transforms[last] = null!;
         m_bodies[last] = null;
+        if (agent.Body != null)
+        {
+            agent.Body.CrowdDriven = false;
+        }
+
         agent.System = null;
         agent.Slot = -1;
         m_gridDirty = true;

@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         SyncBodies(dt);
         RefreshColliders(dt);
         FindPairs();
+        FindCrowdPairs(dt);
         WakeTouchedIslands();
         BuildSolverBodies(dt);
         Solve(dt);
@@ -457,7 +458,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_bodies.Count; i++)
         {
             var body = m_bodies[i];
-            if (body.IsDynamic && body.Sleeping)
+            // A crowd body nothing dynamic touches moves to its target in the write-back without solving.
+            if ((body.IsDynamic && body.Sleeping) || (body.IsCrowdPassive && body.PairedStep != m_step && body.Joints.Count == 0))
             {
                 body.SolverIndex = 0;
                 continue;
@@ -510,6 +512,11 @@ public sealed partial class PhysicsWorld : WorldSystem
             var index = body.SolverIndex;
             if (index <= 0)
             {
+                if (body.IsCrowdPassive && (body.HasMovePosition || body.HasMoveRotation))
+                {
+                    MoveToTarget(body);
+                }
+
                 continue;
             }
 
@@ -536,15 +543,12 @@ public sealed partial class PhysicsWorld : WorldSystem
             }
             else
             {
-                if (!body.HasMovePosition && !body.HasMoveRotation)
+                if (body.HasMovePosition || body.HasMoveRotation)
                 {
-                    continue;
+                    MoveToTarget(body);
                 }
 
-                position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
-                rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
-                body.HasMovePosition = false;
-                body.HasMoveRotation = false;
+                continue;
             }
 
             body.PosePosition = position;
@@ -555,13 +559,25 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_bodies.Count; i++)
         {
             var body = m_bodies[i];
-            if (body.SolverIndex > 0)
+            if (body.SolverIndex > 0 || body.IsCrowdPassive)
             {
                 var transform = body.Transform;
                 _ = transform.LocalToWorldMatrix;
                 body.TransformVersion = transform.Version;
             }
         }
+    }
+
+    /// <summary>A kinematic body takes the pose of its MovePosition and MoveRotation.</summary>
+    private static void MoveToTarget(Rigidbody body)
+    {
+        var position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
+        var rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
+        body.HasMovePosition = false;
+        body.HasMoveRotation = false;
+        body.PosePosition = position;
+        body.PoseRotation = rotation;
+        body.Transform.SetPositionAndRotation(position, rotation);
     }
 
     private void UpdateSleep(float dt)
