@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Bench;
 
 /// <summary>
-/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, a range
-/// look-up each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
+/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, the
+/// pawns in range each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
 /// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
 /// timed apart; then the same pawns as dynamic bodies. Times are the median of blocks of frames (one frame is one
 /// fixed step), bytes are over all measured frames. Ends with the summary line.
@@ -47,7 +47,8 @@ public static class CrowdBench
             var plain = Measure(scene.Frame, Frames);
             Print("agents, no rig", size, plain, bare[size]);
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 200);
-            Write($"  animated rig {1f - plain.Milliseconds / agents[size].Milliseconds:P0} of the pawn agents' frame; without it: crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms, steering and frame loop {plain.Milliseconds - crowd - physics - queries:F3} ms");
+            // The pawns' ranges are found in the crowd step; the one-by-one look-ups show what they would cost instead.
+            Write($"  animated rig {1f - plain.Milliseconds / agents[size].Milliseconds:P0} of the pawn agents' frame; without it: crowd step with the ranges {crowd:F3} ms, physics step {physics:F3} ms, steering and frame loop {plain.Milliseconds - crowd - physics:F3} ms; one range look-up per pawn instead {queries:F3} ms");
         }
 
         foreach (var size in s_sizes)
@@ -66,7 +67,10 @@ public static class CrowdBench
         return 0;
     }
 
-    /// <summary>Steps pawn agents (with their rig) for a profiler: no output but the time.</summary>
+    /// <summary>
+    /// Steps pawn agents (with their rig) for a profiler: "crowd-profile [frames] [size] [breakdown]" (with a counting
+    /// profiler, the difference of two frame counts is the cost of the frames between).
+    /// </summary>
     public static int Profile(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
@@ -74,6 +78,12 @@ public static class CrowdBench
         using var scene = new PawnCrowdScene(size, agents: true, animated: true);
         var m = Measure(scene.Frame, frames);
         Print("pawn agents", size, m, null);
+        if (args.Length > 3 && args[3] == "breakdown")
+        {
+            var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);
+            Write($"  crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms");
+        }
+
         return 0;
     }
 

@@ -187,6 +187,13 @@ public sealed class CrowdAgent : Behaviour
     /// <summary>New on every joining (and on <see cref="ResetContacts"/>), so pairs of an earlier life end.</summary>
     internal int Serial { get; set; }
 
+    /// <summary>Where the crowd step <see cref="RangeStep"/> left the agents in this agent's range.</summary>
+    internal int RangeFirst;
+
+    internal int RangeCount;
+
+    internal int RangeStep = -1;
+
     /// <summary>
     /// The crowd stops driving the agent and its body goes to the solver: dynamic with the agent's velocity
     /// (blasted, knocked over, falling), or kinematic and left where it is (a ragdoll takes over).
@@ -218,6 +225,14 @@ public sealed class CrowdAgent : Behaviour
 
         Join();
     }
+
+    /// <summary>
+    /// Writes the agents that the last crowd step found in this agent's range (<see cref="RangeRadius"/>,
+    /// <see cref="RangeMask"/>) into <paramref name="results"/> until it is full; returns how many. The crowd finds
+    /// them for all agents at once, from the positions at the start of that step (before it moved them); agents
+    /// that left the crowd since are left out. None without a range or before the first step.
+    /// </summary>
+    public int GetAgentsInRange(Span<CrowdAgent> results) => System?.CopyRange(this, results) ?? 0;
 
     /// <summary>Forgets this agent's contacts and range pairs: those still present are reported again as new at the next step.</summary>
     public void ResetContacts() => System?.Renew(this);

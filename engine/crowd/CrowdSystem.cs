@@ -42,11 +42,8 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_maxRadius;
 
     private int[] m_cellOf = new int[64];
-    private int[] m_sorted = new int[64];
-    private Vector3[] m_sortedPosition = new Vector3[64];
-    private float[] m_sortedRadius = new float[64];
-    private float[] m_sortedHeight = new float[64];
-    private int[] m_sortedBit = new int[64];
+    /// <summary>The agents in grid order, each with what the neighbour and range walks read, side by side.</summary>
+    private GridEntry[] m_grid = new GridEntry[64];
     private int[] m_cellStart = new int[65];
     private int m_gridX;
     private int m_gridZ;
@@ -55,6 +52,10 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_gridInverse = 1f;
     private bool m_gridDirty = true;
     private float m_cellSize = 1f;
+
+    private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+    private int m_rangeFoundCount;
+    private int m_stepIndex;
 
     private CrowdPairSet m_pairs = new();
     private CrowdPairSet m_lastPairs = new();
@@ -119,6 +120,7 @@ public sealed partial class CrowdSystem : WorldSystem
         m_pairs.ReleaseReferences();
         m_lastPairs.ReleaseReferences();
         Array.Clear(m_events);
+        Array.Clear(m_rangeFound);
         ClearStatics();
     }
 
@@ -239,6 +241,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
+        m_stepIndex++;
         m_pairs.Clear();
         if (m_count > 0)
         {
@@ -371,11 +374,12 @@ public sealed partial class CrowdSystem : WorldSystem
         for (var i = m_count - 1; i >= 0; i--)
         {
             var t = --start[m_cellOf[i]];
-            m_sorted[t] = i;
-            m_sortedPosition[t] = m_position[i];
-            m_sortedRadius[t] = m_radius[i];
-            m_sortedHeight[t] = m_height[i];
-            m_sortedBit[t] = 1 << m_layer[i];
+            ref var entry = ref m_grid[t];
+            entry.Agent = i;
+            entry.Position = m_position[i];
+            entry.Radius = m_radius[i];
+            entry.Height = m_height[i];
+            entry.Bit = 1 << m_layer[i];
         }
     }
 
@@ -401,15 +405,16 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Clear(m_push, 0, m_count);
         for (var s = 0; s < m_count; s++)
         {
-            var p = m_sortedPosition[s];
-            var radius = m_sortedRadius[s];
+            ref var self = ref m_grid[s];
+            var p = self.Position;
+            var radius = self.Radius;
             if (!Columns(p, radius + m_maxRadius + ContactOffset, out var x0, out var x1, out var z0, out var z1))
             {
                 continue;
             }
 
-            var i = m_sorted[s];
-            var height = m_sortedHeight[s];
+            var i = self.Agent;
+            var height = self.Height;
             var layerMask = matrix[m_layer[i]];
             for (var row = z0; row <= z1; row++)
             {
@@ -417,20 +422,21 @@ public sealed partial class CrowdSystem : WorldSystem
                 var stop = m_cellStart[first + x1 + 1];
                 for (var t = Math.Max(s + 1, m_cellStart[first + x0]); t < stop; t++)
                 {
-                    if ((layerMask & m_sortedBit[t]) == 0)
+                    ref var other = ref m_grid[t];
+                    if ((layerMask & other.Bit) == 0)
                     {
                         continue;
                     }
 
-                    var q = m_sortedPosition[t];
-                    if (p.Y >= q.Y + m_sortedHeight[t] || q.Y >= p.Y + height)
+                    var q = other.Position;
+                    if (p.Y >= q.Y + other.Height || q.Y >= p.Y + height)
                     {
                         continue;
                     }
 
                     var dx = q.X - p.X;
                     var dz = q.Z - p.Z;
-                    var sum = radius + m_sortedRadius[t];
+                    var sum = radius + other.Radius;
                     var distanceSq = dx * dx + dz * dz;
                     var touch = sum + ContactOffset;
                     if (distanceSq > touch * touch)
@@ -438,7 +444,7 @@ public sealed partial class CrowdSystem : WorldSystem
                         continue;
                     }
 
-                    var j = m_sorted[t];
+                    var j = other.Agent;
                     if (distanceSq < sum * sum)
                     {
                         var distance = MathF.Sqrt(distanceSq);
@@ -459,7 +465,7 @@ public sealed partial class CrowdSystem : WorldSystem
                         m_push[j] += push;
                     }
 
-                    if ((m_contactMask[i] & m_sortedBit[t]) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
+                    if ((m_contactMask[i] & other.Bit) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
                     {
                         var a = m_serial[i];
                         var b = m_serial[j];
@@ -470,8 +476,17 @@ public sealed partial class CrowdSystem : WorldSystem
             }
         }
 
-        for (var i = 0; i < m_count; i++)
+        // In grid order, so neighbouring ranges walk the same columns one after another.
+        m_rangeFoundCount = 0;
+        if (m_rangeFound.Length < m_count * 8)
         {
+            // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
+            m_rangeFound = new CrowdAgent[m_count * 16];
+        }
+
+        for (var s = 0; s < m_count; s++)
+        {
+            var i = m_grid[s].Agent;
             if (m_range[i] > 0f && m_rangeMask[i] != 0)
             {
                 FindRange(i, matrix);
@@ -479,42 +494,116 @@ public sealed partial class CrowdSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// The agents in agent <paramref name="i"/>'s range, kept for <see cref="CrowdAgent.GetAgentsInRange"/>, and as
+    /// range pairs for the events when the agent has a handler to receive them.
+    /// </summary>
     private void FindRange(int i, int[] matrix)
     {
+        var agent = m_agents[i];
+        agent.RangeStep = m_stepIndex;
+        agent.RangeFirst = m_rangeFoundCount;
+        agent.RangeCount = 0;
         var range = m_range[i];
         var center = m_position[i] + new Vector3(0f, m_height[i] * 0.5f, 0f);
-        if (!Columns(center, range + m_maxRadius, out var x0, out var x1, out var z0, out var z1))
+        var reach = range + m_maxRadius;
+        if (!Columns(center, reach, out var x0, out var x1, out var z0, out var z1))
         {
             return;
         }
 
+        var track = agent.Handler != null;
         var mask = m_rangeMask[i] & matrix[m_layer[i]];
         var owner = (ulong)m_serial[i] << 32;
         for (var row = z0; row <= z1; row++)
         {
-            var first = row * m_gridWidth;
-            var stop = m_cellStart[first + x1 + 1];
-            for (var t = m_cellStart[first + x0]; t < stop; t++)
+            if (!RowSpan(center, reach, row, x0, x1, out var a, out var b))
             {
-                if ((mask & m_sortedBit[t]) != 0 && Touches(t, center, range))
+                continue;
+            }
+
+            var first = row * m_gridWidth;
+            var stop = m_cellStart[first + b + 1];
+            for (var t = m_cellStart[first + a]; t < stop; t++)
+            {
+                ref var entry = ref m_grid[t];
+                if ((mask & entry.Bit) != 0 && Touches(ref entry, center, range))
                 {
-                    var j = m_sorted[t];
-                    if (j != i)
+                    var j = entry.Agent;
+                    if (j == i)
                     {
-                        m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], m_agents[i], m_agents[j]);
+                        continue;
                     }
+
+                    if (track)
+                    {
+                        m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, m_agents[j]);
+                    }
+
+                    if (m_rangeFoundCount == m_rangeFound.Length)
+                    {
+                        Array.Resize(ref m_rangeFound, m_rangeFoundCount * 2);
+                    }
+
+                    m_rangeFound[m_rangeFoundCount++] = m_agents[j];
                 }
             }
         }
+
+        agent.RangeCount = m_rangeFoundCount - agent.RangeFirst;
+    }
+
+    /// <summary>
+    /// The columns of grid row <paramref name="row"/> (within [<paramref name="x0"/>, <paramref name="x1"/>]) that a
+    /// circle of <paramref name="reach"/> around <paramref name="center"/> covers; false when it misses the row.
+    /// </summary>
+    private bool RowSpan(Vector3 center, float reach, int row, int x0, int x1, out int a, out int b)
+    {
+        var cell = 1f / m_gridInverse;
+        var low = (m_gridZ + row) * cell;
+        var dz = MathF.Max(0f, MathF.Max(low - center.Z, center.Z - (low + cell)));
+        var half = reach * reach - dz * dz;
+        if (half < 0f)
+        {
+            a = b = 0;
+            return false;
+        }
+
+        half = MathF.Sqrt(half);
+        a = Math.Max(x0, CellOf(center.X - half, m_gridInverse) - m_gridX);
+        b = Math.Min(x1, CellOf(center.X + half, m_gridInverse) - m_gridX);
+        return a <= b;
+    }
+
+    /// <summary>Copies the agents found in <paramref name="agent"/>'s range by the last step into <paramref name="results"/>; returns how many.</summary>
+    internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results)
+    {
+        if (agent.RangeStep != m_stepIndex)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        var end = agent.RangeFirst + agent.RangeCount;
+        for (var k = agent.RangeFirst; k < end && count < results.Length; k++)
+        {
+            var other = m_rangeFound[k];
+            if (other.System == this)
+            {
+                results[count++] = other;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>
-    private bool Touches(int t, Vector3 center, float radius)
+    private static bool Touches(ref GridEntry entry, Vector3 center, float radius)
     {
-        var q = m_sortedPosition[t];
-        var r = m_sortedRadius[t];
+        var q = entry.Position;
+        var r = entry.Radius;
         var low = q.Y + r;
-        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + m_sortedHeight[t] - r));
+        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
         var dx = center.X - q.X;
         var dy = center.Y - y;
         var dz = center.Z - q.Z;
@@ -541,13 +630,20 @@ public sealed partial class CrowdSystem : WorldSystem
             return 0;
         }
 
+        var reach = radius + m_maxRadius;
         for (var row = z0; row <= z1; row++)
         {
-            var first = row * m_gridWidth;
-            var stop = m_cellStart[first + x1 + 1];
-            for (var t = m_cellStart[first + x0]; t < stop; t++)
+            if (!RowSpan(position, reach, row, x0, x1, out var a, out var b))
             {
-                if ((layerMask & m_sortedBit[t]) != 0 && Touches(t, position, radius) && !Emit(m_sorted[t], array, list, ref count))
+                continue;
+            }
+
+            var first = row * m_gridWidth;
+            var stop = m_cellStart[first + b + 1];
+            for (var t = m_cellStart[first + a]; t < stop; t++)
+            {
+                ref var entry = ref m_grid[t];
+                if ((layerMask & entry.Bit) != 0 && Touches(ref entry, position, radius) && !Emit(entry.Agent, array, list, ref count))
                 {
                     return count;
                 }
@@ -590,11 +686,7 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_gravity, size);
         Array.Resize(ref m_grounded, size);
         Array.Resize(ref m_cellOf, size);
-        Array.Resize(ref m_sorted, size);
-        Array.Resize(ref m_sortedPosition, size);
-        Array.Resize(ref m_sortedRadius, size);
-        Array.Resize(ref m_sortedHeight, size);
-        Array.Resize(ref m_sortedBit, size);
+        Array.Resize(ref m_grid, size);
     }
 
     private static int CellOf(float value, float inverseCell)
@@ -606,4 +698,15 @@ public sealed partial class CrowdSystem : WorldSystem
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 83492791);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private struct GridEntry
+    {
+        public Vector3 Position;
+        public float Radius;
+        public float Height;
+        public int Bit;
+
+        /// <summary>The agent's slot in the crowd's arrays.</summary>
+        public int Agent;
+    }
 }
