@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -54,6 +55,7 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_cellSize = 1f;
 
     private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+    private int[] m_rangeHits = new int[64];
     private int m_rangeFoundCount;
     private int m_stepIndex;
 
@@ -522,31 +524,48 @@ public sealed partial class CrowdSystem : WorldSystem
                 continue;
             }
 
+            // Every candidate of the run is tested without branching (whether one is in range is a coin toss
+            // the processor cannot predict); the hits are kept in order.
             var first = row * m_gridWidth;
+            var start = m_cellStart[first + a];
             var stop = m_cellStart[first + b + 1];
-            for (var t = m_cellStart[first + a]; t < stop; t++)
+            if (m_rangeHits.Length < stop - start)
+            {
+                m_rangeHits = new int[Math.Max(stop - start, m_rangeHits.Length * 2)];
+            }
+
+            var hits = 0;
+            var slots = m_rangeHits;
+            for (var t = start; t < stop; t++)
             {
                 ref var entry = ref m_grid[t];
-                if ((mask & entry.Bit) != 0 && Touches(ref entry, center, range))
+                var q = entry.Position;
+                var r = entry.Radius;
+                var low = q.Y + r;
+                var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
+                var dx = center.X - q.X;
+                var dy = center.Y - y;
+                var dz = center.Z - q.Z;
+                var touch = range + r;
+                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dy * dy + dz * dz <= touch * touch) & (entry.Agent != i);
+                slots[hits] = entry.Agent;
+                hits += hit ? 1 : 0;
+            }
+
+            for (var k = 0; k < hits; k++)
+            {
+                var j = slots[k];
+                if (track)
                 {
-                    var j = entry.Agent;
-                    if (j == i)
-                    {
-                        continue;
-                    }
-
-                    if (track)
-                    {
-                        m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, m_agents[j]);
-                    }
-
-                    if (m_rangeFoundCount == m_rangeFound.Length)
-                    {
-                        Array.Resize(ref m_rangeFound, m_rangeFoundCount * 2);
-                    }
-
-                    m_rangeFound[m_rangeFoundCount++] = m_agents[j];
+                    m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, m_agents[j]);
                 }
+
+                if (m_rangeFoundCount == m_rangeFound.Length)
+                {
+                    Array.Resize(ref m_rangeFound, m_rangeFoundCount * 2);
+                }
+
+                m_rangeFound[m_rangeFoundCount++] = m_agents[j];
             }
         }
 
@@ -557,6 +576,7 @@ public sealed partial class CrowdSystem : WorldSystem
     /// The columns of grid row <paramref name="row"/> (within [<paramref name="x0"/>, <paramref name="x1"/>]) that a
     /// circle of <paramref name="reach"/> around <paramref name="center"/> covers; false when it misses the row.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowSpan(Vector3 center, float reach, int row, int x0, int x1, out int a, out int b)
     {
         var cell = 1f / m_gridInverse;
@@ -598,16 +618,24 @@ public sealed partial class CrowdSystem : WorldSystem
     }
 
     /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touches(ref GridEntry entry, Vector3 center, float radius)
     {
         var q = entry.Position;
         var r = entry.Radius;
+        var reach = radius + r;
+        var dx = center.X - q.X;
+        var dz = center.Z - q.Z;
+        var flat = dx * dx + dz * dz;
+        if (flat > reach * reach)
+        {
+            // Most candidates are too far across; the height cannot bring them closer.
+            return false;
+        }
+
         var low = q.Y + r;
         var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
-        var dx = center.X - q.X;
         var dy = center.Y - y;
-        var dz = center.Z - q.Z;
-        var reach = radius + r;
         return dx * dx + dy * dy + dz * dz <= reach * reach;
     }
 
