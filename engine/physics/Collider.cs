@@ -116,6 +116,8 @@ public abstract class Collider : Behaviour
 
     internal Rigidbody? Body { get; set; }
 
+    internal sealed override Collider? AsCollider => this;
+
     /// <summary>Step whose swept bounds <see cref="SweptMin"/> and <see cref="SweptMax"/> hold.</summary>
     internal int SweptStep = -1;
 

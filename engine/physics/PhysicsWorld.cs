@@ -425,6 +425,14 @@ public sealed partial class PhysicsWorld : WorldSystem
             var center = body.PosePosition + Vector3.Transform(body.LocalCenterOfMass, body.PoseRotation);
             var targetCenter = targetPosition + Vector3.Transform(body.LocalCenterOfMass, targetRotation);
             velocity = (targetCenter - center) / dt;
+            if (!body.HasMoveRotation)
+            {
+                // Only moved: no turn (and no rounding noise from a rotation against itself).
+                body.VelocityState = velocity;
+                body.AngularVelocityState = Vector3.Zero;
+                return;
+            }
+
             var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(body.PoseRotation));
             if (delta.W < 0f)
             {
