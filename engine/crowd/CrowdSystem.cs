@@ -59,6 +59,9 @@ public sealed partial class CrowdSystem : WorldSystem
     private int m_rangeFoundCount;
     private int m_stepIndex;
 
+    /// <summary>The last step after which an agent left the crowd (range lists found before then may name it).</summary>
+    private int m_removedStep = -1;
+
     private CrowdPairSet m_pairs = new();
     private CrowdPairSet m_lastPairs = new();
     private CrowdEvent[] m_events = new CrowdEvent[64];
@@ -167,6 +170,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
+        m_removedStep = m_stepIndex;
         var last = --m_count;
         if (slot != last)
         {
@@ -603,8 +607,16 @@ public sealed partial class CrowdSystem : WorldSystem
             return 0;
         }
 
-        var count = 0;
         var end = agent.RangeFirst + agent.RangeCount;
+        if (m_removedStep != m_stepIndex)
+        {
+            // Nobody left the crowd since the step: the list is whole.
+            var whole = Math.Min(agent.RangeCount, results.Length);
+            m_rangeFound.AsSpan(agent.RangeFirst, whole).CopyTo(results);
+            return whole;
+        }
+
+        var count = 0;
         for (var k = agent.RangeFirst; k < end && count < results.Length; k++)
         {
             var other = m_rangeFound[k];
