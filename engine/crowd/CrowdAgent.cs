@@ -36,6 +36,7 @@ public sealed class CrowdAgent : Behaviour
     private bool m_bodyWasKinematic;
     private bool m_loggedBadInput;
     private Vector3 m_desired;
+    private ICrowdAgentHandler? m_handler;
 
     /// <summary>Capsule radius in metres.</summary>
     public float Radius
@@ -177,7 +178,15 @@ public sealed class CrowdAgent : Behaviour
     public Rigidbody? Body => m_body;
 
     /// <summary>Receives contact and range events; when not set, the first component of the object implementing it, found on enabling.</summary>
-    public ICrowdAgentHandler? Handler { get; set; }
+    public ICrowdAgentHandler? Handler
+    {
+        get => m_handler;
+        set
+        {
+            m_handler = value;
+            System?.RefreshHandler(this);
+        }
+    }
 
     internal CrowdSystem? System { get; set; }
 
@@ -187,12 +196,6 @@ public sealed class CrowdAgent : Behaviour
     /// <summary>New on every joining (and on <see cref="ResetContacts"/>), so pairs of an earlier life end.</summary>
     internal int Serial { get; set; }
 
-    /// <summary>Where the crowd step <see cref="RangeStep"/> left the agents in this agent's range.</summary>
-    internal int RangeFirst;
-
-    internal int RangeCount;
-
-    internal int RangeStep = -1;
 
     /// <summary>
     /// The crowd stops driving the agent and its body goes to the solver: dynamic with the agent's velocity

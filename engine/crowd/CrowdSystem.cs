@@ -55,6 +55,13 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_cellSize = 1f;
 
     private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+
+    /// <summary>Per slot: where in <see cref="m_rangeFound"/> the last step left the agents in its range, and how many.</summary>
+    private int[] m_rangeFirst = new int[64];
+    private int[] m_rangeCount = new int[64];
+
+    /// <summary>Per slot: the agent has a handler, so its range pairs are kept for events.</summary>
+    private bool[] m_hasHandler = new bool[64];
     private int[] m_rangeHits = new int[64];
     private int m_rangeFoundCount;
     private int m_stepIndex;
@@ -158,6 +165,8 @@ public sealed partial class CrowdSystem : WorldSystem
         agent.Slot = slot;
         agent.Serial = ++m_nextSerial & int.MaxValue;
         m_serial[slot] = agent.Serial;
+        m_rangeCount[slot] = 0;
+        m_hasHandler[slot] = agent.Handler != null;
         RefreshShape(agent);
         m_gridDirty = true;
     }
@@ -189,6 +198,9 @@ public sealed partial class CrowdSystem : WorldSystem
             m_serial[slot] = m_serial[last];
             m_gravity[slot] = m_gravity[last];
             m_grounded[slot] = m_grounded[last];
+            m_rangeFirst[slot] = m_rangeFirst[last];
+            m_rangeCount[slot] = m_rangeCount[last];
+            m_hasHandler[slot] = m_hasHandler[last];
             m_agents[slot].Slot = slot;
         }
 
@@ -218,6 +230,8 @@ public sealed partial class CrowdSystem : WorldSystem
         m_gravity[slot] = agent.UseGravity;
         m_gridDirty = true;
     }
+
+    internal void RefreshHandler(CrowdAgent agent) => m_hasHandler[agent.Slot] = agent.Handler != null;
 
     internal void Renew(CrowdAgent agent)
     {
@@ -484,6 +498,7 @@ public sealed partial class CrowdSystem : WorldSystem
 
         // In grid order, so neighbouring ranges walk the same columns one after another.
         m_rangeFoundCount = 0;
+        Array.Clear(m_rangeCount, 0, m_count);
         if (m_rangeFound.Length < m_count * 8)
         {
             // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
@@ -506,10 +521,7 @@ public sealed partial class CrowdSystem : WorldSystem
     /// </summary>
     private void FindRange(int i, int[] matrix)
     {
-        var agent = m_agents[i];
-        agent.RangeStep = m_stepIndex;
-        agent.RangeFirst = m_rangeFoundCount;
-        agent.RangeCount = 0;
+        m_rangeFirst[i] = m_rangeFoundCount;
         var range = m_range[i];
         var center = m_position[i] + new Vector3(0f, m_height[i] * 0.5f, 0f);
         var reach = range + m_maxRadius;
@@ -518,7 +530,8 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
-        var track = agent.Handler != null;
+        var agent = m_agents[i];
+        var track = m_hasHandler[i];
         var mask = m_rangeMask[i] & matrix[m_layer[i]];
         var owner = (ulong)m_serial[i] << 32;
         for (var row = z0; row <= z1; row++)
@@ -542,23 +555,25 @@ public sealed partial class CrowdSystem : WorldSystem
             var slots = m_rangeHits;
             for (var t = start; t < stop; t++)
             {
+                // Across the ground first: the height only takes away (see Touches).
                 ref var entry = ref m_grid[t];
-                var q = entry.Position;
-                var r = entry.Radius;
-                var low = q.Y + r;
-                var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
-                var dx = center.X - q.X;
-                var dy = center.Y - y;
-                var dz = center.Z - q.Z;
-                var touch = range + r;
-                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dy * dy + dz * dz <= touch * touch) & (entry.Agent != i);
-                slots[hits] = entry.Agent;
+                var dx = center.X - entry.Position.X;
+                var dz = center.Z - entry.Position.Z;
+                var touch = range + entry.Radius;
+                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dz * dz <= touch * touch) & (entry.Agent != i);
+                slots[hits] = t;
                 hits += hit ? 1 : 0;
             }
 
             for (var k = 0; k < hits; k++)
             {
-                var j = slots[k];
+                ref var entry = ref m_grid[slots[k]];
+                if (!Touches(ref entry, center, range))
+                {
+                    continue;
+                }
+
+                var j = entry.Agent;
                 if (track)
                 {
                     m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, m_agents[j]);
@@ -573,7 +588,7 @@ public sealed partial class CrowdSystem : WorldSystem
             }
         }
 
-        agent.RangeCount = m_rangeFoundCount - agent.RangeFirst;
+        m_rangeCount[i] = m_rangeFoundCount - m_rangeFirst[i];
     }
 
     /// <summary>
@@ -602,22 +617,19 @@ public sealed partial class CrowdSystem : WorldSystem
     /// <summary>Copies the agents found in <paramref name="agent"/>'s range by the last step into <paramref name="results"/>; returns how many.</summary>
     internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results)
     {
-        if (agent.RangeStep != m_stepIndex)
-        {
-            return 0;
-        }
-
-        var end = agent.RangeFirst + agent.RangeCount;
+        var first = m_rangeFirst[agent.Slot];
+        var found = m_rangeCount[agent.Slot];
+        var end = first + found;
         if (m_removedStep != m_stepIndex)
         {
             // Nobody left the crowd since the step: the list is whole.
-            var whole = Math.Min(agent.RangeCount, results.Length);
-            m_rangeFound.AsSpan(agent.RangeFirst, whole).CopyTo(results);
+            var whole = Math.Min(found, results.Length);
+            m_rangeFound.AsSpan(first, whole).CopyTo(results);
             return whole;
         }
 
         var count = 0;
-        for (var k = agent.RangeFirst; k < end && count < results.Length; k++)
+        for (var k = first; k < end && count < results.Length; k++)
         {
             var other = m_rangeFound[k];
             if (other.System == this)
@@ -727,6 +739,9 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_grounded, size);
         Array.Resize(ref m_cellOf, size);
         Array.Resize(ref m_grid, size);
+        Array.Resize(ref m_rangeFirst, size);
+        Array.Resize(ref m_rangeCount, size);
+        Array.Resize(ref m_hasHandler, size);
     }
 
     private static int CellOf(float value, float inverseCell)
