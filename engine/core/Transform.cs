@@ -385,22 +385,7 @@ public sealed class Transform : Component
         }
 
         // Scale * rotation * translation, built in place (the same numbers as the three-matrix product).
-        var local = Matrix4x4.CreateFromQuaternion(m_localRotation);
-        var scale = m_localScale;
-        if (scale != Vector3.One)
-        {
-            local.M11 *= scale.X;
-            local.M12 *= scale.X;
-            local.M13 *= scale.X;
-            local.M21 *= scale.Y;
-            local.M22 *= scale.Y;
-            local.M23 *= scale.Y;
-            local.M31 *= scale.Z;
-            local.M32 *= scale.Z;
-            local.M33 *= scale.Z;
-        }
-
-        local.Translation = m_localPosition;
+        var local = MathX.TRS(m_localPosition, m_localRotation, m_localScale);
         if (m_parent == null)
         {
             m_localToWorld = local;
