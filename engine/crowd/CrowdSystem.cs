@@ -51,10 +51,12 @@ public sealed partial class CrowdSystem : WorldSystem
     private int m_gridWidth;
     private int m_gridDepth;
     private float m_gridInverse = 1f;
+    private float m_gridCell = 1f;
     private bool m_gridDirty = true;
     private float m_cellSize = 1f;
 
     private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+    private int[] m_rangeFoundSlot = new int[256];
 
     /// <summary>Per slot: where in <see cref="m_rangeFound"/> the last step left the agents in its range, and how many.</summary>
     private int[] m_rangeFirst = new int[64];
@@ -362,6 +364,7 @@ public sealed partial class CrowdSystem : WorldSystem
             if ((long)m_gridWidth * m_gridDepth <= limit)
             {
                 m_gridInverse = inverse;
+                m_gridCell = cell;
                 break;
             }
 
@@ -503,6 +506,7 @@ public sealed partial class CrowdSystem : WorldSystem
         {
             // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
             m_rangeFound = new CrowdAgent[m_count * 16];
+            m_rangeFoundSlot = new int[m_count * 16];
         }
 
         for (var s = 0; s < m_count; s++)
@@ -565,6 +569,14 @@ public sealed partial class CrowdSystem : WorldSystem
                 hits += hit ? 1 : 0;
             }
 
+            if (m_rangeFoundCount + hits > m_rangeFound.Length)
+            {
+                Array.Resize(ref m_rangeFound, Math.Max(m_rangeFound.Length * 2, m_rangeFoundCount + hits));
+                Array.Resize(ref m_rangeFoundSlot, m_rangeFound.Length);
+            }
+
+            var found = m_rangeFound;
+            var agents = m_agents;
             for (var k = 0; k < hits; k++)
             {
                 ref var entry = ref m_grid[slots[k]];
@@ -576,15 +588,11 @@ public sealed partial class CrowdSystem : WorldSystem
                 var j = entry.Agent;
                 if (track)
                 {
-                    m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, m_agents[j]);
+                    m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, agents[j]);
                 }
 
-                if (m_rangeFoundCount == m_rangeFound.Length)
-                {
-                    Array.Resize(ref m_rangeFound, m_rangeFoundCount * 2);
-                }
-
-                m_rangeFound[m_rangeFoundCount++] = m_agents[j];
+                m_rangeFoundSlot[m_rangeFoundCount] = j;
+                found[m_rangeFoundCount++] = agents[j];
             }
         }
 
@@ -598,9 +606,12 @@ public sealed partial class CrowdSystem : WorldSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowSpan(Vector3 center, float reach, int row, int x0, int x1, out int a, out int b)
     {
-        var cell = 1f / m_gridInverse;
+        var cell = m_gridCell;
         var low = (m_gridZ + row) * cell;
         var dz = MathF.Max(0f, MathF.Max(low - center.Z, center.Z - (low + cell)));
+
+        // A hair wider than the circle: rounding at a column's edge must not drop a capsule the exact test keeps.
+        reach += 1e-4f;
         var half = reach * reach - dz * dz;
         if (half < 0f)
         {
@@ -615,6 +626,36 @@ public sealed partial class CrowdSystem : WorldSystem
     }
 
     /// <summary>Copies the agents found in <paramref name="agent"/>'s range by the last step into <paramref name="results"/>; returns how many.</summary>
+    internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results, Span<Vector3> positions)
+    {
+        if (positions.Length < results.Length)
+        {
+            results = results[..positions.Length];
+        }
+
+        var first = m_rangeFirst[agent.Slot];
+        var count = Math.Min(m_rangeCount[agent.Slot], results.Length);
+        if (m_removedStep != m_stepIndex)
+        {
+            // Slots are still those of the step: positions come from the crowd's own array.
+            m_rangeFound.AsSpan(first, count).CopyTo(results);
+            for (var k = 0; k < count; k++)
+            {
+                positions[k] = m_position[m_rangeFoundSlot[first + k]];
+            }
+
+            return count;
+        }
+
+        count = CopyRange(agent, results);
+        for (var k = 0; k < count; k++)
+        {
+            positions[k] = results[k].Position;
+        }
+
+        return count;
+    }
+
     internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results)
     {
         var first = m_rangeFirst[agent.Slot];
