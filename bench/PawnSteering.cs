@@ -15,6 +15,7 @@ internal sealed class PawnSteering : Behaviour
     public const int PawnLayer = 10;
 
     private static readonly CrowdAgent[] s_agents = new CrowdAgent[16];
+    private static readonly Vector3[] s_positions = new Vector3[16];
     private static readonly Collider[] s_colliders = new Collider[16];
 
     public float side;
@@ -55,15 +56,14 @@ internal sealed class PawnSteering : Behaviour
         {
             // The crowd step found the pawns in every agent's range at once (a sphere of Range around the capsule's middle).
             m_agent.DesiredVelocity = velocity;
-            var count = m_agent.GetAgentsInRange(s_agents);
+            var count = m_agent.GetAgentsInRange(s_agents, s_positions);
             for (var i = 0; i < count; i++)
             {
-                var other = s_agents[i];
-                var d = Vector3.DistanceSquared(other.Position, position);
-                if (other != m_agent && d < best)
+                var d = Vector3.DistanceSquared(s_positions[i], position);
+                if (d < best)
                 {
                     best = d;
-                    nearest = other.Position;
+                    nearest = s_positions[i];
                 }
             }
         }

@@ -237,6 +237,13 @@ public sealed class CrowdAgent : Behaviour
     /// </summary>
     public int GetAgentsInRange(Span<CrowdAgent> results) => System?.CopyRange(this, results) ?? 0;
 
+    /// <summary>
+    /// As <see cref="GetAgentsInRange(Span{CrowdAgent})"/>, with each agent's <see cref="Position"/> beside it in
+    /// <paramref name="positions"/> (read from the crowd's arrays, without touching the agents); fills as many as
+    /// both spans hold.
+    /// </summary>
+    public int GetAgentsInRange(Span<CrowdAgent> results, Span<Vector3> positions) => System?.CopyRange(this, results, positions) ?? 0;
+
     /// <summary>Forgets this agent's contacts and range pairs: those still present are reported again as new at the next step.</summary>
     public void ResetContacts() => System?.Renew(this);
 

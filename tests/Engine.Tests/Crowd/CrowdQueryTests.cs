@@ -85,6 +85,7 @@ public sealed class CrowdQueryTests
                 var center = start[owner] + new Vector3(0f, owner.Height * 0.5f, 0f);
                 var found = buffer.AsSpan(0, owner.GetAgentsInRange(buffer)).ToArray();
                 Assert.Equal(found.Length, found.Distinct().Count());
+                AssertPositionsBeside(owner, found);
                 if (owner.RangeRadius == 0f)
                 {
                     Assert.Empty(found);
@@ -108,8 +109,24 @@ public sealed class CrowdQueryTests
                 Assert.Equal(inRange - 1, first.GetAgentsInRange(buffer));
                 Assert.DoesNotContain(gone, buffer.Take(inRange - 1));
                 Assert.Equal(Math.Min(1, inRange - 1), first.GetAgentsInRange(new CrowdAgent[1]));
+                AssertPositionsBeside(first, buffer.Take(inRange - 1).ToArray());
             }
         }, iter: 60, threads: 1);
+    }
+
+    /// <summary>The overload with positions finds the same agents, each with its current position beside it.</summary>
+    private static void AssertPositionsBeside(CrowdAgent owner, CrowdAgent[] expected)
+    {
+        var agents = new CrowdAgent[100];
+        var positions = new Vector3[100];
+        var count = owner.GetAgentsInRange(agents, positions);
+        Assert.Equal(expected, agents.Take(count));
+        for (var k = 0; k < count; k++)
+        {
+            Assert.Equal(agents[k].Position, positions[k]);
+        }
+
+        Assert.Equal(Math.Min(2, count), owner.GetAgentsInRange(new CrowdAgent[5], new Vector3[2]));
     }
 
     [Theory]
