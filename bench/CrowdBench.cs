@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using Engine;
 
 namespace Bench;
 
@@ -68,7 +70,7 @@ public static class CrowdBench
     }
 
     /// <summary>
-    /// Steps pawn agents (with their rig) for a profiler: "crowd-profile [frames] [size] [breakdown]" (with a counting
+    /// Steps pawn agents (with their rig) for a profiler: "crowd-profile [frames] [size] [breakdown] [trigger]" (with a counting
     /// profiler, the difference of two frame counts is the cost of the frames between).
     /// </summary>
     public static int Profile(string[] args)
@@ -76,9 +78,20 @@ public static class CrowdBench
         var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
         var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         using var scene = new PawnCrowdScene(size, agents: true, animated: true);
+        if (args.Contains("trigger"))
+        {
+            // A waypoint-like trigger in the middle: the physics step then looks agents up in the query grid.
+            var side = PawnCrowdScene.Side(size);
+            var zone = new SceneObject("Zone");
+            zone.Transform.Position = new Vector3(side * 0.5f, 1f, side * 0.5f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 2f, 2f);
+            box.IsTrigger = true;
+        }
+
         var m = Measure(scene.Frame, frames);
         Print("pawn agents", size, m, null);
-        if (args.Length > 3 && args[3] == "breakdown")
+        if (args.Contains("breakdown"))
         {
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);
             Write($"  crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms");

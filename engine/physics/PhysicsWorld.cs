@@ -197,6 +197,13 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         collider.Index = m_colliders.Count;
         collider.Generation = ++m_generation;
+        if (collider.PairSlots.Length == 0)
+        {
+            // Room for a few pairs from the start: a collider's first contact or trigger during play allocates nothing.
+            collider.PairSlots = new int[4];
+            collider.PairOthers = new Collider[4];
+        }
+
         collider.Body = null;
         m_colliders.Add(collider);
         AddToQueryGrid(collider);
