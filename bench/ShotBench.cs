@@ -22,6 +22,9 @@ internal static class ShotBench
     private const int Warmup = 120;
     private const int Frames = 600;
 
+    /// <summary>The authored bullet mask of the plain gun: the ground, zombies, bullet holes, mini-bosses, the turned last survivor.</summary>
+    private const int BulletMask = (1 << 0) | (1 << 10) | (1 << 14) | (1 << 23) | (1 << 24);
+
     public static int Run()
     {
         using var host = Build(out var logic, out var camera);
@@ -84,13 +87,50 @@ internal static class ShotBench
                 {
                     var ray = rays[next];
                     next = (next + 1) % rays.Length;
-                    hits += Physics.Raycast(ray, out _, RaycastLogic.RAY_LENGTH, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) ? 1 : 0;
+                    hits += Physics.Raycast(ray, out _, RaycastLogic.RAY_LENGTH, BulletMask, QueryTriggerInteraction.Ignore) ? 1 : 0;
+                }
+            },
+            out _) / Volley;
+
+        // Where a shot's time goes: the aim assist's look-up at the hit point, the pooled bullet taken and
+        // given back, the shot sound.
+        var buffer = new Collider[10];
+        var assist = Time(
+            () =>
+            {
+                for (var i = 0; i < Volley; i++)
+                {
+                    var ray = rays[next];
+                    next = (next + 1) % rays.Length;
+                    var point = ray.Origin + (ray.Direction * ((0f - ray.Origin.Y) / ray.Direction.Y));
+                    Physics.OverlapSphereNonAlloc(point, 0.95f, buffer, Pawn.ZOMBIE_LAYER_MASK, QueryTriggerInteraction.Ignore);
+                }
+            },
+            out _) / Volley;
+        var template = logic.BulletTemplate!;
+        var pooled = Time(
+            () =>
+            {
+                for (var i = 0; i < Volley; i++)
+                {
+                    var bullet = MasterPool.SpawnObject(template, camera, Quaternion.Identity);
+                    MasterPool.ReturnObject(template, bullet, disableObject: true);
+                }
+            },
+            out _) / Volley;
+        var sound = Time(
+            () =>
+            {
+                for (var i = 0; i < Volley; i++)
+                {
+                    Audio.PlayGroup("shoot", 1f, 1f);
                 }
             },
             out _) / Volley;
 
         var bytesPerShot = Math.Max(decisionBytes, volleyBytes - idleBytes) / (float)(Frames * Volley);
         Write($"shots through {Pawns} pawns: idle frame {idle * 1000:F3} ms ({idleBytes / Frames} B), volley of {Volley} {volley * 1000:F3} ms ({volleyBytes / Frames} B), decision {decision * 1e6:F2} us/shot ({decisionBytes / (Frames * Volley)} B)   bare ray {bare * 1e6:F2} us ({hits} hits)");
+        Write($"  of a shot: aim-assist look-up {assist * 1e6:F2} us, pooled bullet out and back {pooled * 1e6:F2} us, shot sound {sound * 1e6:F2} us");
         Write($"shots: per shot/bare ray = {perShot / bare:F1}, shots per second = {1.0 / perShot:F0}, bytes/shot = {bytesPerShot:F1}");
         return bytesPerShot >= 16f ? 1 : 0;
     }
