@@ -7,9 +7,8 @@ namespace Game.Tests.Shooting;
 /// <summary>
 /// Level 1 played headless from the tap to the end of the route, with the zombies of its two zombie houses put
 /// across the street by the test as the survivors come near, two waves each (the spawn houses' own triggers and
-/// waves are not in the level yet), and the
-/// helicopter boarding stood in for at the route's end: a player who keeps the aim on the zombie nearest the
-/// survivors brings them home; one who never touches the screen loses them all.
+/// waves are not in the level yet): a player who keeps the aim on the zombie nearest the survivors brings them
+/// home in the helicopter; one who never touches the screen loses them all.
 /// </summary>
 [Collection("Engine")]
 public sealed class LevelOnePlayTests
@@ -19,8 +18,6 @@ public sealed class LevelOnePlayTests
 
     /// <summary>Waves each house lets out, of its authored number of zombies.</summary>
     private const int WAVES = 2;
-    private const float BOARDING_SECONDS = 6f;
-    private const float HELIPAD_RADIUS = 8f;
 
     [Fact]
     public void APlayerAimingAtTheZombieNearestTheSurvivors_ClearsLevelOne()
@@ -33,6 +30,9 @@ public sealed class LevelOnePlayTests
         Assert.True(game.Crowd.EscapedSurvivor >= SURVIVORS / 2, $"only {game.Crowd.EscapedSurvivor} survivors escaped");
         Assert.True(game.Gun.ShotCount > 50);
         Assert.True(game.Levels.GetZombieMoney() > game.Crowd.KilledZombie, "the purse holds the kills times the escape multiplier");
+        var helicopter = game.Rail.Helicopter!.Transform;
+        Assert.All(game.Crowd.EscapedPawns, p => Assert.Same(helicopter, p.Transform.Parent));
+        Assert.Contains(CrowdManager.VICTORY_UI_EVENT, UiEvents.Sent);
         Assert.Empty(game.Host.Log.Errors);
     }
 
@@ -69,8 +69,6 @@ public sealed class LevelOnePlayTests
             game.Host.Frame();
         }
 
-        var endSeconds = -1f;
-        var pad = game.Host.World.Find("Level01/Helipad")!.Transform.Position;
         for (var frame = 0; frame < 120 * 60; frame++)
         {
 
@@ -96,23 +94,6 @@ public sealed class LevelOnePlayTests
                 if (shoot)
                 {
                     finger = AimAtNearestZombie(game, centre, finger);
-                }
-            }
-
-            // The boarding stands in for the helicopter ending: a few seconds after the ride's end, every
-            // survivor left on the helipad climbs in.
-            if (game.Rail.HasArrivedToEndPoint)
-            {
-                endSeconds = endSeconds < 0f ? 0f : endSeconds + game.Host.FrameSeconds;
-                if (endSeconds > BOARDING_SECONDS)
-                {
-                    foreach (var pawn in alive)
-                    {
-                        if (game.Game.State == QEGameState.INGAME && HorizontalDistance(pawn.Transform.Position, pad) < HELIPAD_RADIUS)
-                        {
-                            game.Crowd.OnPawnEscaped(pawn);
-                        }
-                    }
                 }
             }
 
@@ -175,8 +156,6 @@ public sealed class LevelOnePlayTests
 
         return pawns;
     }
-
-    private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     private static Vector3 Centre(List<Pawn> pawns)
     {
