@@ -265,7 +265,7 @@ public sealed class LevelEndingTests : IDisposable
     [InlineData(1, false)]
     public void TheVictoryInterstitial_IsOnlyTriedInItsScenario(int scenario, bool interstitial)
     {
-        File.WriteAllText(Path.Combine(m_host.DataPath, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"VictoryFSScenario=${scenario}\" }}");
+        Tune($"VictoryFSScenario=${scenario}");
         Boot(savedLevel: 2);
         WaitForAds();
         Game.SetState(QEGameState.INGAME);
@@ -281,4 +281,65 @@ public sealed class LevelEndingTests : IDisposable
         m_host.Frames(2);
         Assert.Equal(victories + 1, Count(CrowdManager.VICTORY_UI_EVENT));
     }
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void BelowTheTunedCountOfBossLevels_TheBossLevelLoadsWithoutAnOffer(int bossLevelsFinished, bool offered)
+    {
+        Tune("BossLevelRVIndex=$2");
+        Boot(savedLevel: 1);
+        Save.BossLevelsFinished = bossLevelsFinished;
+        TapToPlay();
+        var offer = Offer(AlternativeLevelUI.AlternativeLevelType.BOSS);
+
+        if (offered)
+        {
+            Assert.True(m_host.FramesUntil(() => offer.View!.IsVisible, 60));
+            Assert.Equal(QEGameState.LOBBY, Game.State);
+            return;
+        }
+
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 120));
+        Assert.True(offer.View!.IsHidden);
+        Assert.Equal("BossLevel01", Levels.CurrentLevel!.Name);
+        Assert.Same(Assets.Load<ToskTheme>("settings/themes/Boss"), SingletonHelper.Get<ThemeManager>()!.CurrentTheme);
+    }
+
+    [Fact]
+    public void WithBossLevelsOff_NothingIsOffered_AndABossLevelLoadedAnotherWayKeepsItsOwnTheme()
+    {
+        Tune("EnableBossLevel=$false");
+        Boot(savedLevel: 1);
+        TapToPlay();
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
+        Assert.Equal("Level02", Levels.CurrentLevel!.Name);
+        Assert.True(Offer(AlternativeLevelUI.AlternativeLevelType.BOSS).View!.IsHidden);
+
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        Levels.ShouldLoadAlternativeLevel = true;
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("RETRY"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 600));
+        m_host.Frames(2);
+        Assert.Equal("BossLevel01", Levels.CurrentLevel!.Name);
+        Assert.NotSame(Assets.Load<ToskTheme>("settings/themes/Boss"), SingletonHelper.Get<ThemeManager>()!.CurrentTheme);
+    }
+
+    [Theory]
+    [InlineData(0, "pawn_clown")]
+    [InlineData(9, "pawn_clown")]
+    [InlineData(10, "pawn_wizard")]
+    [InlineData(25, "pawn_nurse")]
+    [InlineData(30, "pawn_clown")]
+    public void TheBonusSkin_ChangesEveryTenLevels_AndWrapsAround(int realLevel, string skin)
+    {
+        Boot(savedLevel: realLevel);
+
+        Assert.Equal(skin, Offer(AlternativeLevelUI.AlternativeLevelType.BONUS).GetSkinToDisplay()!.Name);
+        Assert.Equal("boss_preview", Offer(AlternativeLevelUI.AlternativeLevelType.BOSS).GetSkinToDisplay()!.Name);
+    }
+
+    private void Tune(string setup) =>
+        File.WriteAllText(Path.Combine(m_host.DataPath, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"{setup}\" }}");
 }
