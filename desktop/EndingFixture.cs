@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using QuenLib;
 
@@ -26,12 +25,7 @@ internal static class EndingFixture
             save.MainData.Level = variant == "boss-offer" ? 1 : 0;
         }
 
-        var title = SingletonHelper.Get<TitleScreen>();
-        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
-        {
-            host.World.Step(host.FrameSeconds);
-            title ??= SingletonHelper.Get<TitleScreen>();
-        }
+        var title = PlayFixture.UntilTitleAcceptsInput(host);
 
         var crowd = CrowdManager.Instance;
         var house = SpawnZone.DefaultSpawn;
@@ -48,9 +42,9 @@ internal static class EndingFixture
             return;
         }
 
-        LetOut(crowd, house, FIRST_GROUP);
+        PlayFixture.LetOut(crowd, house, Team.SURVIVOR, FIRST_GROUP);
         Run(host, SECOND_GROUP_DELAY);
-        LetOut(crowd, house, SECOND_GROUP);
+        PlayFixture.LetOut(crowd, house, Team.SURVIVOR, SECOND_GROUP);
         var game = SingletonHelper.Get<QGameManager>();
         for (var t = 0f; t < MAX_SECONDS && crowd.EscapedSurvivor == 0 && game?.State == QEGameState.INGAME; t += host.FrameSeconds)
         {
@@ -65,25 +59,6 @@ internal static class EndingFixture
         for (var t = 0f; t < seconds; t += host.FrameSeconds)
         {
             host.World.Step(host.FrameSeconds);
-        }
-    }
-
-    /// <summary>Survivors from the crowd's pool at the house's door, sent to its first waypoint.</summary>
-    private static void LetOut(CrowdManager crowd, SpawnZone house, int count)
-    {
-        var template = crowd.GetTemplateForTeam(Team.SURVIVOR);
-        if (template == null)
-        {
-            return;
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var pawn = MasterPool.RetrieveObject<Pawn>(template);
-            pawn.OriginalTemplate = template;
-            pawn.Transform.Position = house.Transform.Position + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
-            pawn.SceneObject.SetActive(true);
-            pawn.SetupPawn(Team.SURVIVOR, house.FirstWayPoint, 0);
         }
     }
 }

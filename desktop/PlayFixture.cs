@@ -18,13 +18,7 @@ internal static class PlayFixture
     public static void Build(HeadlessHost host)
     {
         host.Boot();
-        var title = SingletonHelper.Get<TitleScreen>();
-        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
-        {
-            host.World.Step(host.FrameSeconds);
-            title ??= SingletonHelper.Get<TitleScreen>();
-        }
-
+        var title = UntilTitleAcceptsInput(host);
         var crowd = CrowdManager.Instance;
         if (title == null || crowd == null || SpawnZone.DefaultSpawn == null)
         {
@@ -49,8 +43,21 @@ internal static class PlayFixture
         }
     }
 
+    /// <summary>Runs the booted game scene's lobby until its title screen takes taps (at most 120 frames).</summary>
+    internal static TitleScreen? UntilTitleAcceptsInput(HeadlessHost host)
+    {
+        var title = SingletonHelper.Get<TitleScreen>();
+        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
+        {
+            host.World.Step(host.FrameSeconds);
+            title ??= SingletonHelper.Get<TitleScreen>();
+        }
+
+        return title;
+    }
+
     /// <summary>Pawns from the crowd's pool at the house's door, sent to its first waypoint.</summary>
-    private static void LetOut(CrowdManager crowd, SpawnZone house, Team team, int count)
+    internal static void LetOut(CrowdManager crowd, SpawnZone house, Team team, int count)
     {
         var template = crowd.GetTemplateForTeam(team);
         if (template == null)

@@ -53,6 +53,23 @@ public sealed class UI3DCamera : Behaviour
     }
 
     /// <summary>
+    /// A popup's preview model of <paramref name="item"/>: its preview template instantiated at its start rotation
+    /// and prepared for the registered preview camera (<see cref="InitObject"/>); none when the item has no template.
+    /// </summary>
+    public static SceneObject? InstantiatePreview(GItem item, bool disableComponents)
+    {
+        if (item.PreviewObject == null)
+        {
+            return null;
+        }
+
+        var model = Instantiate(item.PreviewObject);
+        model.Transform.LocalRotation = MathX.Euler(item.PreviewStartRotation);
+        SingletonHelper.Get<UI3DCamera>()?.InitObject(model, disableComponents);
+        return model;
+    }
+
+    /// <summary>
     /// Places <paramref name="obj"/> <paramref name="distance"/> in front of the camera (plus
     /// <paramref name="localOffset"/>), turns it about world axes by <paramref name="rotateAxis"/> x
     /// <paramref name="rotationSpeed"/> x the real frame time (the turn accumulates from render to render) and

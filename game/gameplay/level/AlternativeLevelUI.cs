@@ -229,14 +229,7 @@ public sealed class AlternativeLevelUI : Behaviour
             Destroy(m_previewInstance);
         }
 
-        m_previewInstance = null;
-        if (item.PreviewObject != null)
-        {
-            m_previewInstance = Instantiate(item.PreviewObject);
-            m_previewInstance.Transform.LocalRotation = MathX.Euler(item.PreviewStartRotation);
-            SingletonHelper.Get<UI3DCamera>()?.InitObject(m_previewInstance, false);
-        }
-
+        m_previewInstance = UI3DCamera.InstantiatePreview(item, disableComponents: false);
         m_shownItem = item;
     }
 

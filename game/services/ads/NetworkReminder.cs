@@ -193,12 +193,7 @@ public sealed class NetworkReminder : Behaviour
 
         m_previewInstance = null;
         UiEvents.Send(ShowEvent);
-        if (item.PreviewObject != null)
-        {
-            m_previewInstance = Instantiate(item.PreviewObject);
-            m_previewInstance.Transform.LocalRotation = MathX.Euler(item.PreviewStartRotation);
-            SingletonHelper.Get<UI3DCamera>()?.InitObject(m_previewInstance, !IsPawnSkin(item));
-        }
+        m_previewInstance = UI3DCamera.InstantiatePreview(item, !IsPawnSkin(item));
 
         m_shownItem = item;
     }
