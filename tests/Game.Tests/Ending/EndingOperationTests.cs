@@ -208,4 +208,40 @@ public sealed class EndingOperationTests
             Assert.InRange(z.Speed, range.min, range.max);
         });
     }
+    [Fact]
+    public void InAChainOfTouchingZombies_EachTakesTheNextDepth_AndStopsForTheFeast()
+    {
+        using var world = new CrowdWorld();
+        world.Play();
+        var survivor = world.Spawn(Team.SURVIVOR, new Vector3(0f, 0f, 0f));
+        var chain = new Pawn[7];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = world.Spawn(Team.ZOMBIE, new Vector3(10f + (3f * i), 0f, 0f));
+        }
+
+        world.Host.Frame();
+        Pawn.TurnIntoZombie(survivor, null, out var last);
+        Assert.Equal(QEGameState.GAMEOVER, world.Game.State);
+        Assert.Same(last, world.Crowd.LastSurvivor);
+        world.Host.Frame();
+
+        chain[0].OnAgentContactEnter(chain[0].Agent!, last.Agent!);
+        for (var i = 1; i < chain.Length - 1; i++)
+        {
+            chain[i].OnAgentContactEnter(chain[i].Agent!, chain[i - 1].Agent!);
+        }
+
+        for (var i = 0; i < chain.Length - 1; i++)
+        {
+            Assert.Equal(i, chain[i].LastSurvivorContactDepth);
+            Assert.Equal(AnimationBlockType.ZOMBIE_WIN, chain[i].AnimationBlockType);
+        }
+
+        // The last of the chain has touched nobody yet: it goes for the last survivor instead.
+        Assert.Equal(-1, chain[^1].LastSurvivorContactDepth);
+        Assert.Equal(AnimationBlockType.NONE, chain[^1].AnimationBlockType);
+        Assert.Equal(5, chain[5].LastSurvivorContactDepth);
+        Assert.Equal(10000, last.LastSurvivorContactDepth);
+    }
 }
