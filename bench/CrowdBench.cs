@@ -66,7 +66,8 @@ public static class CrowdBench
         return 0;
     }
 
-    private static Measurement Measure(Action frame, int frames)
+    /// <summary>Median milliseconds of a block of frames after a warm-up; bytes allocated per frame over all measured frames.</summary>
+    internal static Measurement Measure(Action frame, int frames)
     {
         for (var i = 0; i < Warmup; i++)
         {
@@ -111,5 +112,5 @@ public static class CrowdBench
 #pragma warning restore RS0030
     }
 
-    private readonly record struct Measurement(float Milliseconds, float BytesPerFrame, int Gen0);
+    internal readonly record struct Measurement(float Milliseconds, float BytesPerFrame, int Gen0);
 }

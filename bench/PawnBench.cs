@@ -27,16 +27,7 @@ internal static class PawnBench
             return 1;
         }
 
-        var managers = new SceneObject("Managers");
-        managers.SetActive(false);
-        managers.AddComponent<QuenLibAnchor>();
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<QGameplayCore>();
-        managers.AddComponent<QGameManager>();
-        managers.AddComponent<LevelManager>();
-        managers.AddComponent<SlowmoManager>();
-        managers.AddComponent<CrowdManager>();
-        managers.AddComponent<CameraController>();
+        var managers = CreateManagers();
         var watch = Stopwatch.StartNew();
         managers.SetActive(true);
         CloneBench.Print($"pawns: crowd created with its pools ({CrowdManager.SURVIVOR_POOL_SIZE} + {CrowdManager.ZOMBIE_POOL_SIZE} pawns) in {watch.Elapsed.TotalMilliseconds:F0} ms");
@@ -74,6 +65,22 @@ internal static class PawnBench
 
         Phases(crowd, skin.SurvivorTemplate, 300);
         return fail;
+    }
+
+    /// <summary>The game scene's managers that the crowd needs, on one object left inactive for the caller to start.</summary>
+    internal static SceneObject CreateManagers()
+    {
+        var managers = new SceneObject("Managers");
+        managers.SetActive(false);
+        managers.AddComponent<QuenLibAnchor>();
+        managers.AddComponent<SaveManager>();
+        managers.AddComponent<QGameplayCore>();
+        managers.AddComponent<QGameManager>();
+        managers.AddComponent<LevelManager>();
+        managers.AddComponent<SlowmoManager>();
+        managers.AddComponent<CrowdManager>();
+        managers.AddComponent<CameraController>();
+        return managers;
     }
 
     /// <summary>Where a cycle goes, per pawn: enabling out of the pool, the survivor setup, the conversion, the return.</summary>

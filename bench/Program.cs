@@ -31,6 +31,8 @@ public static class Program
         ["pawns"] = _ => PawnBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
         ["draw"] = _ => DrawBenchLauncher.Run(),
+        // Pawns from the templates steering along a looping route with zombies chasing, beside the bare crowd sim.
+        ["route"] = _ => RouteBench.Run(),
         // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
         ["crowd"] = _ => CrowdBench.Run(),
         // Physics queries through the query grid against a scan of every collider.

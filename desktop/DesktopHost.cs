@@ -7,8 +7,9 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// Runs a world in a window: real frame time, the mouse as pointer 0 (converted to the engine's bottom-left
-/// origin), keys and typed text, a resizable window whose size is the world's screen, F12 screenshots, F11 /
-/// Alt+Enter full screen, focus loss as an application pause and closing as a quit. Each frame draws the 3D
+/// origin), keys, key repeats and typed text, a resizable window whose 9:16 design area
+/// (<see cref="DesignViewport"/>) is the world's screen, F12 screenshots, F11 / Alt+Enter full screen, focus loss
+/// as a suspension (an application pause with the frame stopped) and closing as a quit. Each frame draws the 3D
 /// scene (<see cref="SceneRenderer"/>), then the <see cref="IDesktopLayer"/>s around the world's GUI pass.
 /// Other <see cref="World.Drawing"/> handlers run after those, still inside the frame's drawing.
 /// The world itself is made and booted as by <see cref="HeadlessHost"/>.
@@ -19,6 +20,7 @@ public sealed class DesktopHost : HeadlessHost
     private readonly Action<World> m_onDrawing;
     private List<IDesktopLayer> m_layers = new();
     private readonly HashSet<IDesktopLayer> m_failedLayers = new();
+    private readonly DesignViewport m_viewport = new();
     private SceneRenderer? m_scene;
     private GpuTextures? m_textures;
     private RaylibAudioBackend? m_audio;
@@ -33,6 +35,7 @@ public sealed class DesktopHost : HeadlessHost
     private string? m_pendingScreenshot;
     private bool m_lastScreenshotSaved;
     private bool m_libraryScreenshotKey;
+    private bool m_pointerCaptured;
 
     public DesktopHost(HostOptions options, DesktopOptions desktop)
         : base(options)
@@ -56,10 +59,16 @@ public sealed class DesktopHost : HeadlessHost
 
     public IReadOnlyList<IDesktopLayer> Layers => m_layers;
 
-    /// <summary>Drawing size in pixels.</summary>
+    /// <summary>Drawing size of the design area in pixels (the world's screen).</summary>
     public int Width { get; private set; }
 
     public int Height { get; private set; }
+
+    /// <summary>The mouse in the design area's pixels, origin top left (for layers that read the mouse).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The left button went down this frame inside the design area.</summary>
+    public bool PointerPressed { get; private set; }
 
     private bool ScreenshotMode => m_options.ScreenshotPath != null;
 
@@ -165,7 +174,9 @@ public sealed class DesktopHost : HeadlessHost
 
         // The scene renderer clears the screen (through the first camera, else to the sky colour).
         Raylib.BeginDrawing();
+        m_viewport.Begin();
         World.Step(delta);
+        m_viewport.End();
         m_audio?.Update();
         if (m_pendingScreenshot != null)
         {
@@ -194,6 +205,7 @@ public sealed class DesktopHost : HeadlessHost
             }
 
             m_scene?.Dispose();
+            m_viewport.Dispose();
             m_textures?.Dispose();
             World.FindSystem<AudioSystem>()?.StopAll();
             m_audio?.Dispose();
@@ -279,8 +291,9 @@ public sealed class DesktopHost : HeadlessHost
 
     private void TrackWindow()
     {
-        Width = Math.Max(1, Raylib.GetRenderWidth());
-        Height = Math.Max(1, Raylib.GetRenderHeight());
+        m_viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Width = m_viewport.Width;
+        Height = m_viewport.Height;
         var screen = World.Screen;
         screen.Width = Width;
         screen.Height = Height;
@@ -315,7 +328,9 @@ public sealed class DesktopHost : HeadlessHost
             World.Input.ReleaseAll();
         }
 
-        World.Pause(!focused);
+        Log.Info(focused ? "Window focused: the game goes on" : "Window lost focus: the game is paused");
+        World.Suspend(!focused);
+        m_audio?.SetPaused(!focused);
     }
 
     private void FeedInput()
@@ -324,10 +339,15 @@ public sealed class DesktopHost : HeadlessHost
         var mouse = Raylib.GetMousePosition();
         var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
         var screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        var x = mouse.X * Width / screenWidth;
-        var y = mouse.Y * Height / screenHeight;
+        var pointer = m_viewport.ToArea(new Vector2(mouse.X * Raylib.GetRenderWidth() / screenWidth, mouse.Y * Raylib.GetRenderHeight() / screenHeight));
+        var inside = m_viewport.Contains(pointer);
+        PointerPosition = pointer;
+        PointerPressed = inside && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A press on the bars is no touch; one that began inside holds while the mouse strays onto them.
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        m_pointerCaptured = down && (m_pointerCaptured || inside);
         // The window's origin is the top left; the engine's is the bottom left.
-        input.SetPointer(0, new Vector2(x, Height - y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointer(0, new Vector2(pointer.X, Height - pointer.Y), m_pointerCaptured);
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMove();
@@ -339,6 +359,19 @@ public sealed class DesktopHost : HeadlessHost
         foreach (var (key, native) in KeyMap.Pairs)
         {
             input.SetKey(key, Raylib.IsKeyDown(native));
+            if (Raylib.IsKeyPressedRepeat(native))
+            {
+                input.AddKeyPress(key);
+            }
+        }
+
+        // The press queue keeps keys pressed and released between two frames.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.TryGetKey((KeyboardKey)native, out var key))
+            {
+                input.AddKeyPress(key);
+            }
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -13,6 +13,7 @@ public sealed class DesktopOptions
           --frames N            number of frames to run, then exit (exit code 1 if errors were logged)
           --headless            run without a window (no display needed)
           --dev                 development build (also on in Debug builds)
+          --coins N             set the player's coins after start-up (screenshots of the counters)
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
@@ -66,6 +67,9 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
 
     public bool Development { get; private set; }
+
+    /// <summary>Coins the wallet is set to after start-up, or null.</summary>
+    public long? Coins { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -137,6 +141,15 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     options.Development = true;
+                    break;
+                case "--coins":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var coins) || coins > 1_000_000_000_000)
+                    {
+                        error = "--coins needs a whole number from 0 to 1000000000000";
+                        return null;
+                    }
+
+                    options.Coins = coins;
                     break;
                 case "--fixture":
                     options.Fixture = Value();

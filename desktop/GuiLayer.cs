@@ -37,7 +37,7 @@ public sealed class GuiLayer : IDesktopLayer, IDisposable
         }
 
         var list = gui.DrawList;
-        var screen = new Rect(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var screen = new Rect(0f, 0f, world.Screen.Width, world.Screen.Height);
         var clipped = false;
         var clip = screen;
         foreach (var command in list.Commands)

@@ -7,8 +7,23 @@ namespace Rampart.Desktop;
 public static class KeyMap
 {
     private static readonly (Key Key, KeyboardKey Native)[] s_pairs = Build();
+    private static readonly Dictionary<KeyboardKey, Key> s_byNative = BuildLookup();
 
     public static ReadOnlySpan<(Key Key, KeyboardKey Native)> Pairs => s_pairs;
+
+    /// <summary>The engine key of a window library key code; false for keys the engine does not know.</summary>
+    public static bool TryGetKey(KeyboardKey native, out Key key) => s_byNative.TryGetValue(native, out key);
+
+    private static Dictionary<KeyboardKey, Key> BuildLookup()
+    {
+        var lookup = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, native) in s_pairs)
+        {
+            lookup[native] = key;
+        }
+
+        return lookup;
+    }
 
     private static (Key, KeyboardKey)[] Build()
     {

@@ -57,7 +57,8 @@ public sealed class LogFiles : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        var line = entry.ToString();
+        // Messages quote file contents (translations, saves): no raw control characters reach the terminal.
+        var line = LogText.EscapeControls(entry.ToString());
         lock (m_lock)
         {
             if (entry.Level == LogLevel.Error)

@@ -153,6 +153,15 @@ public static class Program
 
     private static void Start(HeadlessHost host, DesktopOptions options)
     {
+        StartGameOrFixture(host, options);
+        if (options.Coins is { } coins)
+        {
+            WalletFixture.SetCoins(coins);
+        }
+    }
+
+    private static void StartGameOrFixture(HeadlessHost host, DesktopOptions options)
+    {
         host.World.App.SystemLanguage = SystemLanguages.FromEnvironment();
         if (options.Fixture == "ui")
         {

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, Voice> m_voices = new();
     private readonly List<Uploaded> m_uploads = new();
     private readonly List<int> m_ended = new();
+    private bool m_paused;
     private int m_nextId;
     private bool m_disposed;
 
@@ -129,10 +130,43 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return v.Looping ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
     }
 
-    /// <summary>Refills the looping streams and frees the one-shot voices that have ended.</summary>
+    /// <summary>Holds every voice where it is (the window went to the background) or lets them go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == m_paused || m_disposed)
+        {
+            return;
+        }
+
+        m_paused = paused;
+        foreach (var voice in m_voices.Values)
+        {
+            if (voice.Looping)
+            {
+                if (paused)
+                {
+                    Raylib.PauseMusicStream(voice.Music);
+                }
+                else
+                {
+                    Raylib.ResumeMusicStream(voice.Music);
+                }
+            }
+            else if (paused)
+            {
+                Raylib.PauseSound(voice.Sound);
+            }
+            else
+            {
+                Raylib.ResumeSound(voice.Sound);
+            }
+        }
+    }
+
+    /// <summary>Refills the looping streams and frees the one-shot voices that have ended (not while paused: a paused sound is not playing).</summary>
     public void Update()
     {
-        if (m_disposed || m_voices.Count == 0)
+        if (m_disposed || m_paused || m_voices.Count == 0)
         {
             return;
         }

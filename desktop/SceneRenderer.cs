@@ -191,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
         var target = Textures.GetRenderTarget(texture);
         Raylib.BeginTextureMode(target);
         RenderCamera(camera, world, rendering, texture.Width, texture.Height);
-        Raylib.EndTextureMode();
+        DesignViewport.EndTextureMode();
         texture.MarkDrawn();
     }
 

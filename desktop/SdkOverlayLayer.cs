@@ -19,6 +19,13 @@ public sealed class SdkOverlayLayer : IDesktopLayer
     private static readonly Raylib_cs.Color s_grey = new(120, 124, 132, 255);
     private static readonly Raylib_cs.Color s_orange = new(255, 152, 0, 255);
 
+    private readonly DesktopHost m_host;
+
+    public SdkOverlayLayer(DesktopHost host)
+    {
+        m_host = host;
+    }
+
     public int Order => DesktopLayerOrder.Overlay;
 
     public void Draw(World world)
@@ -30,10 +37,11 @@ public sealed class SdkOverlayLayer : IDesktopLayer
 
         var publisher = services.Publisher;
         publisher.Interactive = true;
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        var click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var mouse = Raylib.GetMousePosition();
+        // The design area, where the host draws the frame and maps the mouse.
+        var width = m_host.Width;
+        var height = m_host.Height;
+        var click = m_host.PointerPressed;
+        var mouse = m_host.PointerPosition;
 
         DrawBanner(publisher.Banner, width, height, click, mouse);
         DrawAdvertisement(publisher.Overlay, width, height, click, mouse);

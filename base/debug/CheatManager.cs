@@ -35,6 +35,7 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
     private string m_title = string.Empty;
     private GuiStyle? m_boxStyleOf;
     private GuiStyle? m_boxStyle;
+    private float m_titleRowBottom;
 
     /// <summary>The panels found at start, in discovery order.</summary>
     public IReadOnlyList<ICheatUI> Panels => s_cheatManagers;
@@ -51,6 +52,16 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
 
     /// <summary>The menu box as last drawn, in screen pixels with the origin at the top left.</summary>
     public Rect LastCheatGUIRect => m_lastCheatGUIRect;
+
+    /// <summary>Bottom of the title row as last drawn, in screen pixels from the top.</summary>
+    public float TitleRowBottom => m_titleRowBottom;
+
+    /// <summary>
+    /// While a panel draws (inside its <see cref="ICheatUI.OnCheatGUI"/>), the <see cref="TitleRowBottom"/> of the
+    /// menu drawing it, else 0: panels that draw areas of their own start below it, so the row's "&lt;" and "X"
+    /// stay in sight.
+    /// </summary>
+    public static float PanelTop { get; private set; }
 
     public bool ShouldShow() => m_cheatManagerOpen;
 
@@ -96,7 +107,15 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
             DrawTitleRow();
             if (m_currentCheatUI != null)
             {
-                m_currentCheatUI.OnCheatGUI();
+                PanelTop = m_titleRowBottom;
+                try
+                {
+                    m_currentCheatUI.OnCheatGUI();
+                }
+                finally
+                {
+                    PanelTop = 0f;
+                }
             }
             else
             {
@@ -276,6 +295,10 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
         }
 
         GuiLayout.EndHorizontal();
+        if (GuiEvent.Current.Type == GuiEventType.Repaint)
+        {
+            m_titleRowBottom = GuiLayout.GetLastRect().YMax * BetterGUI.ScaleFactor;
+        }
     }
 
     private void DrawPanelList()
@@ -307,7 +330,9 @@ public sealed class CheatManager : Behaviour, IGuiOverlayHandler
         if (!ReferenceEquals(box, m_boxStyleOf))
         {
             m_boxStyleOf = box;
+            // Opaque: the game's screens must not show through the panels' text.
             m_boxStyle = new GuiStyle(box) { margin = new RectOffset() };
+            m_boxStyle.normal.background = m_boxStyle.normal.background.WithAlpha(1f);
         }
 
         return m_boxStyle!;

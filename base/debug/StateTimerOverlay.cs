@@ -4,11 +4,12 @@ namespace QuenLib;
 
 /// <summary>
 /// The game-state machine's debug timer: while the current state's definition asks for it, a label with the
-/// scaled seconds spent in that state at the top of the screen (pixels, no virtual screen).
+/// scaled seconds spent in that state at the top of the screen, in the overlays' virtual screen beside the
+/// frame-rate readout (whose labels are 100 units wide), so the two never overlap at any window size.
 /// </summary>
 internal sealed class StateTimerOverlay : IGuiOverlayHandler
 {
-    private static readonly Rect s_rect = new(50f, 0f, 200f, 30f);
+    private static readonly Rect s_rect = new(100f, 0f, 200f, 30f);
 
     private readonly QGameManager m_manager;
     private float m_shownTime = float.NaN;
@@ -41,6 +42,8 @@ internal sealed class StateTimerOverlay : IGuiOverlayHandler
             m_text = string.Format("Timer: {0:F2}s", time);
         }
 
-        Gui.Label(s_rect, m_text);
+        BetterGUI.BeginBetter();
+        BetterGUI.Label(s_rect, m_text);
+        BetterGUI.EndBetter();
     }
 }

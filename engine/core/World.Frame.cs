@@ -4,6 +4,15 @@ public sealed partial class World
 {
     private const int MaxFixedStepsPerFrame = 10;
 
+    private bool m_frameSuspended;
+
+    /// <summary>
+    /// While true, frames only draw: no scaled, unscaled or real time passes, the frame count stays, and no input,
+    /// fixed step, physics, update, routine, tween, animator, destroy or scene load runs, as for a phone app in the
+    /// background. Waits on real time therefore do not jump when the world resumes. See <see cref="Suspend"/>.
+    /// </summary>
+    public bool IsSuspended { get; private set; }
+
     /// <summary>Raised after the late updates, where a host draws (3D scene, canvases, GUI passes, overlays).</summary>
     public event Action<World>? Drawing;
 
@@ -34,12 +43,21 @@ public sealed partial class World
 
         Current = this;
         SetFrameOpen(true);
+        m_frameSuspended = IsSuspended;
+        var time = Time;
+        if (m_frameSuspended)
+        {
+            // Only drawing runs: the clocks, frame count, input, fixed steps and routines all stand still.
+            time.UnscaledDeltaTime = 0f;
+            time.DeltaTime = 0f;
+            return;
+        }
+
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta))
         {
             unscaledDelta = 0f;
         }
 
-        var time = Time;
         time.FrameCount++;
         time.UnscaledDeltaTime = unscaledDelta;
         time.UnscaledTime += unscaledDelta;
@@ -89,6 +107,13 @@ public sealed partial class World
 
     public void EndFrame()
     {
+        if (m_frameSuspended)
+        {
+            m_frameSuspended = false;
+            SetFrameOpen(false);
+            return;
+        }
+
         Routines.RunEndOfFrame();
         for (var i = 0; i < m_systemOrder.Count; i++)
         {
@@ -105,6 +130,30 @@ public sealed partial class World
     {
         Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause", requireStarted: false);
         App.RaisePause(paused);
+    }
+
+    /// <summary>
+    /// The application went to the background (true) or came back (false), as <see cref="Pause"/>; in between the
+    /// world is <see cref="IsSuspended"/>. Suspending delivers the pause first, resuming clears the suspension first,
+    /// so both notifications run with the frame going.
+    /// </summary>
+    public void Suspend(bool suspended)
+    {
+        if (suspended == IsSuspended)
+        {
+            return;
+        }
+
+        if (suspended)
+        {
+            Pause(true);
+            IsSuspended = true;
+        }
+        else
+        {
+            IsSuspended = false;
+            Pause(false);
+        }
     }
 
     /// <summary>The application is quitting: callbacks, then the quitting notification.</summary>

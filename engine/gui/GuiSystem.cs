@@ -194,7 +194,16 @@ public sealed class GuiSystem : WorldSystem
 
     internal void RunPasses()
     {
-        BuildEvents();
+        // A suspended world keeps last frame's input: replaying it would repeat its clicks and keys.
+        if (World.IsSuspended)
+        {
+            m_eventCount = 0;
+        }
+        else
+        {
+            BuildEvents();
+        }
+
         for (var i = 0; i < m_eventCount; i++)
         {
             var e = m_events[i];
@@ -735,11 +744,13 @@ public sealed class GuiSystem : WorldSystem
             }
         }
 
-        foreach (var key in s_editingKeys)
+        // The press queue keeps quick presses and the system's key repeats, so held arrows and backspace repeat.
+        var presses = input.KeyPresses;
+        for (var i = 0; i < presses.Count; i++)
         {
-            if (input.GetKeyDown(key))
+            if (Array.IndexOf(s_editingKeys, presses[i]) >= 0)
             {
-                NextEvent().Set(GuiEventType.KeyDown, m_mouseScreen, Vector2.Zero, key, '\0');
+                NextEvent().Set(GuiEventType.KeyDown, m_mouseScreen, Vector2.Zero, presses[i], '\0');
             }
         }
 

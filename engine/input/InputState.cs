@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly bool[] m_mousePrev = new bool[3];
     private readonly List<char> m_textRaw = new();
     private readonly List<char> m_text = new();
+    private readonly List<Key> m_pressesRaw = new();
+    private readonly List<Key> m_presses = new();
     private float m_scrollRaw;
 
     internal InputState(World world)
@@ -36,6 +38,13 @@ public sealed class InputState
 
     /// <summary>Characters typed this frame.</summary>
     public IReadOnlyList<char> TextInput => m_text;
+
+    /// <summary>
+    /// Keys pressed this frame, in order, with the system's key repeats: the presses a host queued
+    /// (<see cref="AddKeyPress"/>; also presses released again before the frame), then every key that went down
+    /// without a queued press (scripted keys). For text editing; game code reads <see cref="GetKeyDown"/>.
+    /// </summary>
+    public IReadOnlyList<Key> KeyPresses => m_presses;
 
     /// <summary>Set by the UI event system: whether the pointer with this finger id is over a UI element.</summary>
     public Func<int, bool>? PointerOverUiQuery { get; set; }
@@ -117,6 +126,15 @@ public sealed class InputState
 
     public void AddText(char c) => m_textRaw.Add(c);
 
+    /// <summary>Queues a key press or a key repeat for <see cref="KeyPresses"/>.</summary>
+    public void AddKeyPress(Key key)
+    {
+        if (key > Key.None && (int)key < KeyCount)
+        {
+            m_pressesRaw.Add(key);
+        }
+    }
+
     public void AddScroll(float delta) => m_scrollRaw += delta;
 
     /// <summary>Releases everything (focus loss).</summary>
@@ -155,6 +173,17 @@ public sealed class InputState
         m_text.Clear();
         m_text.AddRange(m_textRaw);
         m_textRaw.Clear();
+        m_presses.Clear();
+        m_presses.AddRange(m_pressesRaw);
+        m_pressesRaw.Clear();
+        for (var i = 1; i < KeyCount; i++)
+        {
+            if (m_keyNow[i] && !m_keyPrev[i] && !m_presses.Contains((Key)i))
+            {
+                m_presses.Add((Key)i);
+            }
+        }
+
         ScrollDelta = m_scrollRaw;
         m_scrollRaw = 0f;
 

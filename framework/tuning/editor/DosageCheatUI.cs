@@ -5,5 +5,5 @@ public sealed class DosageCheatUI : ICheatUI
 {
     public string GetUIName() => "Dosage";
 
-    public void OnCheatGUI() => DosageUAPanel.GetInstance()?.Draw();
+    public void OnCheatGUI() => DosageUAPanel.GetInstance()?.Draw(CheatManager.PanelTop);
 }

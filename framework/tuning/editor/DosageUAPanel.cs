@@ -22,6 +22,7 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
 
     private GuiStyle? titleStyle;
     private GuiStyle? messageBoxStyle;
+    private GuiStyle? backgroundStyle;
     private bool hasBeenShown;
     private string? inputSearchString;
     private Vector2 scrollPosition;
@@ -36,7 +37,13 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
     public string? SearchText => inputSearchString;
 
     /// <summary>Draws the panel for the current GUI pass; restores the GUI matrix it replaces.</summary>
-    public void Draw()
+    public void Draw() => Draw(0f);
+
+    /// <summary>
+    /// Draws the panel from <paramref name="topPixels"/> down (screen pixels; the debug menu passes the bottom of
+    /// its title row so the panel's own title does not cover it).
+    /// </summary>
+    public void Draw(float topPixels)
     {
         if (!Enabled)
         {
@@ -57,7 +64,7 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
         Gui.Matrix = Matrix4x4.CreateScale(scale, scale, 1f);
         try
         {
-            DrawCanvas(width);
+            DrawCanvas(width, Math.Clamp(topPixels / scale, 0f, UI_SCALE / 2f));
         }
         finally
         {
@@ -99,10 +106,10 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
         }
     }
 
-    private void DrawCanvas(float width)
+    private void DrawCanvas(float width, float top)
     {
-        Gui.Box(new Rect(4f, 4f, width - 8f, 742f), string.Empty);
-        GuiLayout.BeginArea(new Rect(4f, 8f, width - 8f, 742f));
+        Gui.Box(new Rect(4f, 4f + top, width - 8f, 742f - top), string.Empty, backgroundStyle);
+        GuiLayout.BeginArea(new Rect(4f, 8f + top, width - 8f, 742f - top));
         inputSearchString ??= Preferences.GetString(SEARCH_KEY, string.Empty);
 
         // The list of this pass follows the text the pass began with, so that it matches the pass's layout.
@@ -219,6 +226,9 @@ public sealed class DosageUAPanel : Prime<DosageUAPanel>
         var box = Gui.Skin.box;
         titleStyle = new GuiStyle(box) { name = "titleStyle", fontStyle = FontStyle.Bold, alignment = TextAnchor.MiddleCenter, fontSize = 15 };
         messageBoxStyle = new GuiStyle(box) { name = "messageBoxStyle", alignment = TextAnchor.MiddleCenter, fontSize = 10 };
+        // Opaque, so the game's screens do not show through the list.
+        backgroundStyle = new GuiStyle(box) { name = "backgroundStyle" };
+        backgroundStyle.normal.background = backgroundStyle.normal.background.WithAlpha(1f);
         hasBeenShown = true;
     }
 }

@@ -192,6 +192,12 @@ public sealed partial class Pawn : ICrowdAgentHandler
     {
         if (collider != null && !m_targetsInRange.Contains(collider))
         {
+            if (m_targetsInRange.Capacity < 8)
+            {
+                // Room for a crowded street up front, so the physics phase does not grow the list.
+                m_targetsInRange.Capacity = 8;
+            }
+
             m_targetsInRange.Add(collider);
         }
     }

@@ -464,12 +464,7 @@ public sealed partial class Pawn
             case EffectType.LASER:
                 if (m_effectDuration <= m_lastEffectDuration)
                 {
-                    m_effectDuration -= dt;
-                    if (m_effectDuration < 0f)
-                    {
-                        m_effectType = EffectType.NONE;
-                        m_effectDuration = 0f;
-                    }
+                    DecayEffect(dt);
                 }
 
                 LaserDamageStep();
@@ -481,12 +476,7 @@ public sealed partial class Pawn
                 }
                 else if (m_effectDuration <= m_lastEffectDuration)
                 {
-                    m_effectDuration -= dt;
-                    if (m_effectDuration < 0f)
-                    {
-                        m_effectType = EffectType.NONE;
-                        m_effectDuration = 0f;
-                    }
+                    DecayEffect(dt);
                 }
 
                 FireDamageStep();
@@ -494,6 +484,17 @@ public sealed partial class Pawn
         }
 
         m_lastEffectDuration = m_effectDuration;
+    }
+
+    /// <summary>An effect no longer fed runs down; below 0 it is over.</summary>
+    private void DecayEffect(float dt)
+    {
+        m_effectDuration -= dt;
+        if (m_effectDuration < 0f)
+        {
+            m_effectType = EffectType.NONE;
+            m_effectDuration = 0f;
+        }
     }
 
     /// <summary>The laser's damage on this pawn for the frame, supplied with the laser power.</summary>

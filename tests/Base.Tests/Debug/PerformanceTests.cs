@@ -90,19 +90,9 @@ public sealed class PerformanceTests : IDisposable
     public void TheStateTimerShowsWhileTheStateAsksForIt()
     {
         using var host = new TestHost();
-        var definitions = new QGameStateDefinition[5];
-        for (var i = 0; i < definitions.Length; i++)
-        {
-            definitions[i] = new QGameStateDefinition();
-        }
-
-        definitions[(int)QEGameState.INGAME].DisplayStateTimer = true;
-        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
-        var obj = new SceneObject("Flow");
-        obj.SetActive(false);
-        var manager = obj.AddComponent<QGameManager>();
-        var overlays = obj.AddComponent<GuiOverlayManager>();
-        obj.SetActive(true);
+        var obj = FlowWithTimer(QEGameState.INGAME);
+        var manager = obj.GetComponent<QGameManager>()!;
+        var overlays = obj.GetComponent<GuiOverlayManager>()!;
         host.Frame();
         Assert.False(overlays.IsDrawing);
 
@@ -116,6 +106,66 @@ public sealed class PerformanceTests : IDisposable
         host.Frames(2);
         Assert.False(overlays.IsDrawing);
         Assert.Null(host.World.GetSystem<GuiSystem>().DrawList.FindText("Timer: "));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheStateTimerStaysClearOfTheFrameRateReadout(int width, int height)
+    {
+        using var host = new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
+        FlowWithTimer(QEGameState.LOBBY, withReadout: true);
+        PerformanceDebugger.DisplayFPS = true;
+        try
+        {
+            host.Frames(3);
+            var list = host.World.GetSystem<GuiSystem>().DrawList;
+            var timer = InkBox(list, list.FindText("Timer: "));
+            var readout = InkBox(list, list.FindText("0.00"));
+            Assert.True(timer.x >= readout.XMax || timer.y >= readout.YMax, $"timer {timer} over the readout {readout}");
+        }
+        finally
+        {
+            PerformanceDebugger.DisplayFPS = false;
+        }
+    }
+
+    /// <summary>A state machine whose definitions show the state timer in <paramref name="timerState"/>, with the overlay manager.</summary>
+    private static SceneObject FlowWithTimer(QEGameState timerState, bool withReadout = false)
+    {
+        var definitions = new QGameStateDefinition[5];
+        for (var i = 0; i < definitions.Length; i++)
+        {
+            definitions[i] = new QGameStateDefinition { DisplayStateTimer = i == (int)timerState };
+        }
+
+        new QGameSettings { StateDefinitions = definitions }.SetSingleton();
+        var obj = new SceneObject("Flow");
+        obj.SetActive(false);
+        obj.AddComponent<QGameManager>();
+        if (withReadout)
+        {
+            obj.AddComponent<PerformanceDebugger>();
+        }
+
+        obj.AddComponent<GuiOverlayManager>();
+        obj.SetActive(true);
+        return obj;
+    }
+
+    private static Rect InkBox(GuiDrawList list, GuiDrawCommand? command)
+    {
+        Assert.NotNull(command);
+        var c = command.Value;
+        Assert.True(c.GlyphCount > 0);
+        var box = list.Glyphs[c.GlyphStart].Box;
+        for (var i = c.GlyphStart + 1; i < c.GlyphStart + c.GlyphCount; i++)
+        {
+            var g = list.Glyphs[i].Box;
+            box = Rect.MinMaxRect(MathF.Min(box.x, g.x), MathF.Min(box.y, g.y), MathF.Max(box.XMax, g.XMax), MathF.Max(box.YMax, g.YMax));
+        }
+
+        return box;
     }
 
     private PerformanceDebugger Start(int targetFps)

@@ -228,6 +228,25 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(m_host.Log.Contains("no definition for state INGAME", LogLevel.Error));
     }
 
+    [Fact]
+    public void StateTimers_StandStill_WhileTheWorldIsSuspended()
+    {
+        StartInLobby();
+        m_manager.SetState(QEGameState.INGAME);
+        m_host.Seconds(1f);
+        var scaled = m_manager.GetTimeSinceStateEnter(QEGameState.INGAME);
+        var unscaled = m_manager.GetTimeSinceStateEnterUnscaled(QEGameState.INGAME);
+
+        m_host.World.Suspend(true);
+        m_host.Seconds(5f);
+        Assert.Equal(scaled, m_manager.GetTimeSinceStateEnter(QEGameState.INGAME));
+        Assert.Equal(unscaled, m_manager.GetTimeSinceStateEnterUnscaled(QEGameState.INGAME));
+
+        m_host.World.Suspend(false);
+        m_host.Seconds(1f);
+        Assert.InRange(m_manager.GetTimeSinceStateEnterUnscaled(QEGameState.INGAME), unscaled + 0.99f, unscaled + 1.01f);
+    }
+
     private void StartInLobby()
     {
         m_manager = new SceneObject("game").AddComponent<QGameManager>();

@@ -147,6 +147,41 @@ public sealed class GuiControlTests
     }
 
     [Fact]
+    public void ATextFieldTakesQueuedPressesAndKeyRepeats_EachOnce()
+    {
+        using var host = new TestHost();
+        var text = "";
+        GuiProbe.Create(() =>
+        {
+            Engine.Gui.SetNextControlName("field");
+            text = Engine.Gui.TextField(new Rect(0, 0, 200, 24), text);
+        });
+        host.Frame();
+        host.World.GetSystem<GuiSystem>().FocusControl("field");
+        host.TypeText("abcdef");
+
+        // Pressed and released within one frame: only the queue saw it.
+        host.Input.AddKeyPress(Key.Backspace);
+        host.Frame();
+        Assert.Equal("abcde", text);
+
+        // Held: the key's own edge and its queued press are one press; then one repeat a frame.
+        host.Input.SetKey(Key.Backspace, true);
+        host.Input.AddKeyPress(Key.Backspace);
+        host.Frame();
+        Assert.Equal("abcd", text);
+        host.Frame();
+        Assert.Equal("abcd", text);
+        host.Input.AddKeyPress(Key.Backspace);
+        host.Input.AddKeyPress(Key.Backspace);
+        host.Frame();
+        Assert.Equal("ab", text);
+        host.Input.SetKey(Key.Backspace, false);
+        host.Frame();
+        Assert.Equal("ab", text);
+    }
+
+    [Fact]
     public void TheSliderFollowsTheFingerBetweenItsEnds()
     {
         using var host = new TestHost();

@@ -18,7 +18,7 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void ASurvivor_RunsFromPointToPoint_ToItsOwnSpotInEachCircle_AndStopsAtTheLast()
     {
-        var route = Route.Chain(new Vector3(0f, 0f, 8f), new Vector3(8f, 0f, 8f));
+        var route = RouteBuilder.Chain(new Vector3(0f, 0f, 8f), new Vector3(8f, 0f, 8f));
         route[1].SampleRadius = 2f;
         var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: route[0]);
 
@@ -40,12 +40,12 @@ public sealed class SteeringTests : IDisposable
     [InlineData(Team.STUCK_SURVIVOR, "NoSurvivors")]
     public void TheNextPoint_IsTheFirstActiveOneNotForbiddenToTheTeam_InListOrder(Team team, string expected)
     {
-        var from = Route.Point(Vector3.Zero);
-        var closed = Route.Point(new Vector3(1f, 0f, 0f), name: "Closed");
+        var from = RouteBuilder.Point(Vector3.Zero);
+        var closed = RouteBuilder.Point(new Vector3(1f, 0f, 0f), name: "Closed");
         closed.IsActive = false;
-        var noSurvivors = Route.Point(new Vector3(2f, 0f, 0f), name: "NoSurvivors");
+        var noSurvivors = RouteBuilder.Point(new Vector3(2f, 0f, 0f), name: "NoSurvivors");
         noSurvivors.ForbidTeams = new[] { Team.SURVIVOR };
-        var open = Route.Point(new Vector3(3f, 0f, 0f), name: "Open");
+        var open = RouteBuilder.Point(new Vector3(3f, 0f, 0f), name: "Open");
         from.NextPoints.AddRange(new[] { closed, noSurvivors, open });
 
         Assert.Equal(expected, from.GetFirstActiveWayPoint(team)!.SceneObject.Name);
@@ -58,7 +58,7 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void APawnAtAClosedBranch_Stands_ThenGoesOnWithinAboutATenthOfASecondOfItOpening()
     {
-        var route = Route.Chain(new Vector3(0f, 0f, 4f), new Vector3(0f, 0f, 12f));
+        var route = RouteBuilder.Chain(new Vector3(0f, 0f, 4f), new Vector3(0f, 0f, 12f));
         route[1].IsActive = false;
         var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: route[0]);
 
@@ -88,7 +88,7 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void AZombieEnteringASurvivorsRange_ChasesIt_AndLeavesTheRouteForIt()
     {
-        var route = Route.Chain(new Vector3(0f, 0f, -20f));
+        var route = RouteBuilder.Chain(new Vector3(0f, 0f, -20f));
         var survivor = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
         var zombie = m_world.Spawn(Team.ZOMBIE, new Vector3(2f, 0f, 0f), firstWaypoint: route[0]);
 
@@ -142,7 +142,7 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void ASurvivor_FetchesAStuckSurvivorInItsRange()
     {
-        var route = Route.Chain(new Vector3(0f, 0f, 30f));
+        var route = RouteBuilder.Chain(new Vector3(0f, 0f, 30f));
         var stuck = m_world.Spawn(Team.STUCK_SURVIVOR, new Vector3(2f, 0f, 4f));
         var survivor = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: route[0]);
 
@@ -152,7 +152,7 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void WithNoWakeUpRamp_APawnNeitherMovesNorTurns_AndIsAtFullSpeedHalfASecondLater()
     {
-        var route = Route.Chain(new Vector3(0f, 0f, 30f));
+        var route = RouteBuilder.Chain(new Vector3(0f, 0f, 30f));
         var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: route[0]);
         m_world.Host.Frames(2);
         pawn.StartWakeUpRamp();
@@ -181,7 +181,7 @@ public sealed class SteeringTests : IDisposable
     [Fact]
     public void APawnOutsideTheCameraView_IsNotVisible_AndItsModelIsNotTurned()
     {
-        var route = Route.Chain(new Vector3(20f, 0f, 0f));
+        var route = RouteBuilder.Chain(new Vector3(20f, 0f, 0f));
         var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: route[0]);
         m_world.Host.Frames(2);
         Assert.True(pawn.IsVisible);
@@ -191,7 +191,7 @@ public sealed class SteeringTests : IDisposable
         m_world.Host.Frames(1);
         Assert.False(pawn.IsVisible);
         var yaw = pawn.CharacterTransform!.LocalEulerAngles;
-        pawn.SetupWayPoint(Route.Point(new Vector3(0f, 0f, -20f)), snapDirection: true);
+        pawn.SetupWayPoint(RouteBuilder.Point(new Vector3(0f, 0f, -20f)), snapDirection: true);
         m_world.Host.Frames(5);
         Assert.Equal(yaw, pawn.CharacterTransform.LocalEulerAngles);
 

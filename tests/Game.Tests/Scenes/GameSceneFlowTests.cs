@@ -55,12 +55,49 @@ public sealed class GameSceneFlowTests : IDisposable
         Assert.Contains("LeaveGame", UiEvents.Sent);
         Assert.Null(UiQuery.FindText("LEVEL COMPLETE"));
         Assert.NotNull(UiQuery.FindText("Level 2"));
-        Assert.True(Welcome.ActiveSelf);
+        // The player never left: the greeting is for a cold start.
+        Assert.False(Welcome.ActiveSelf);
         Assert.Equal(LevelMapSlot.Look.Current, map.Slots[1].CurrentLook);
         var barRect = m_host.World.Find("UI/Title/Level Map/Track Fill")!.GetComponent<RectTransform>()!.GetWorldRect();
         var expected = (map.Slots[1].Transform.Position.X - barRect.x) / barRect.width;
         Assert.Equal(expected, map.ProgressFill, 2);
         Assert.Empty(m_host.Log.Errors);
+    }
+
+    [Fact]
+    public void WelcomeBack_GreetsAColdStartFromTheSecondLevel_UntilTheFirstLaunch()
+    {
+        m_host.Frames(30);
+        m_host.Tap(Middle);
+        m_host.Seconds(0.5f);
+        Assert.True(LevelOutcomeCheat.WinLevel());
+        m_host.Seconds(0.5f);
+        Assert.True(m_host.TapText("NEXT"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 30));
+        m_host.Quit();
+        var copy = Path.Combine(Path.GetTempPath(), "rampart-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(m_host.DataPath))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        m_host.Dispose();
+        using var again = new TestHost(new HostOptions { DataPath = copy });
+        again.World.App.SystemLanguage = "English";
+        again.Boot("scenes/Game");
+        again.Frame();
+        var welcome = again.World.Find("UI/Title")!.Transform.Find("Welcome")!.SceneObject;
+        Assert.NotNull(UiQuery.FindText("Level 2"));
+        Assert.True(welcome.ActiveSelf);
+        Assert.NotNull(UiQuery.FindText("WELCOME BACK!"));
+
+        again.Frames(30);
+        again.Tap(Middle);
+        // From the second level on the launch waits for its fade.
+        Assert.True(again.FramesUntil(() => SingletonHelper.Get<QGameManager>()!.State == QEGameState.INGAME, 30));
+        Assert.False(welcome.ActiveSelf);
+        Assert.Empty(again.Log.Errors);
     }
 
     [Fact]

@@ -23,6 +23,31 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(string.Empty, menu.Panel.SearchText);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void ThePanel_StartsBelowTheMenusTitleRow_OnAnOpaqueBackground(int width, int height)
+    {
+        using var menu = DebugMenuDriver.OpenOnDosage(new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }));
+        var close = menu.Text("X").Rect;
+        var back = menu.Text("<").Rect;
+        var title = menu.Text("Dosage").Rect;
+        Assert.True(title.y >= MathF.Max(close.YMax, back.YMax), $"the panel's title {title} covers the menu's row ({back}, {close})");
+
+        GuiDrawCommand? largest = null;
+        foreach (var command in menu.Draws.Commands)
+        {
+            if (command.Kind == GuiDrawKind.Rect && (largest == null || command.Rect.width * command.Rect.height > largest.Value.Rect.width * largest.Value.Rect.height))
+            {
+                largest = command;
+            }
+        }
+
+        Assert.NotNull(largest);
+        Assert.True(largest.Value.Rect.height > height / 2f);
+        Assert.Equal(1f, largest.Value.Color.a);
+    }
+
     public static TheoryData<string, string[]?> Searches => new()
     {
         { "aim", Dosage.Rows.Select(r => r.Name).Where(n => n.Contains("aim", StringComparison.OrdinalIgnoreCase)).ToArray() },

@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Tests.Route;
 
 /// <summary>Waypoints built in a test: each a box trigger at a position, linked in the order given.</summary>
-internal static class Route
+internal static class RouteBuilder
 {
     public static WayPoint Point(Vector3 position, float sampleRadius = 1f, string name = "Point")
     {
