@@ -115,6 +115,15 @@ public sealed class SpawnZone : Behaviour, IPawnSpawner
     /// <summary>A zombie house's count after the multiplier: the single-precision product, halves to even.</summary>
     public static int ScaleZombieCount(int count) => (int)MathF.Round(Dosage.ZombieCountMultiplier.GetValue() * count, MidpointRounding.ToEven);
 
+    /// <summary>
+    /// Whether a zombie house's run carries a mini-boss, for a draw <paramref name="r"/> in [0, 1]: the tuned chance
+    /// at the level is shared among the level's zombie houses, so a level gets about one whatever their number; a
+    /// level with a ladder gets none from houses.
+    /// </summary>
+    public static bool CanSpawnMiniBoss(float r, Team team, int zombieRooms, int laddersInLevel, int levelIndex) =>
+        Dosage.EnableMiniBosses.GetValue() && laddersInLevel == 0 && team == Team.ZOMBIE
+        && r < Dosage.MiniBossSpawnChance.GetValue(levelIndex) / Math.Max(zombieRooms, 1);
+
     /// <summary>Starts a wave run when the house has spawn points; each call starts one more.</summary>
     public void StartSpawn()
     {
@@ -304,12 +313,11 @@ public sealed class SpawnZone : Behaviour, IPawnSpawner
     private IEnumerator SpawnPawns(Team team, int nb)
     {
         var crowd = CrowdManager.Instance;
-        var rooms = Math.Max(crowd?.ZombieSpawnRoomCount ?? 0, 1);
+        var rooms = crowd?.ZombieSpawnRoomCount ?? 0;
         var r = Rand.Value;
         var levelManager = SingletonHelper.Get<LevelManager>();
         var levelIndex = levelManager?.RealLevelIndex ?? 0;
-        var canSpawnMiniBoss = Dosage.EnableMiniBosses.GetValue() && (crowd?.LadderInLevel ?? 0) == 0 && team == Team.ZOMBIE
-            && r < Dosage.MiniBossSpawnChance.GetValue(levelIndex) / rooms;
+        var canSpawnMiniBoss = CanSpawnMiniBoss(r, team, rooms, crowd?.LadderInLevel ?? 0, levelIndex);
         var bossSpawnIndex = (int)(Rand.Value * nb) + 1;
         var isMiniBossLevel = team == Team.ZOMBIE && levelManager?.CurrentLevel?.LevelTag == "boss";
         m_bossIndices.Clear();
