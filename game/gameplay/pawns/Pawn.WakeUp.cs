@@ -55,6 +55,22 @@ public sealed partial class Pawn
         m_animator?.SetInteger(PawnAnimatorIds.SpawnType, 0);
     }
 
+    /// <summary>
+    /// The animator starts over from its default state and parameters whenever it is enabled, which happens after
+    /// this pawn's own enabling: a waiting pawn tells it again which waiting state to enter.
+    /// </summary>
+    internal void OnAnimatorEnabled()
+    {
+        if (m_animator == null || m_spawnType == SpawnType.DEFAULT)
+        {
+            return;
+        }
+
+        m_animator.SetInteger(PawnAnimatorIds.SpawnType, (int)m_spawnType);
+        m_animator.SetBool(PawnAnimatorIds.IsZombie, m_team == Team.ZOMBIE);
+        m_animator.SetFloat(PawnAnimatorIds.ZombieClimbingOffset, Rand.Value);
+    }
+
     /// <summary>The climb reached the top: the animator climbs out, the model stands up straight.</summary>
     private void OnClimbTweenComplete()
     {
