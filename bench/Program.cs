@@ -47,5 +47,7 @@ public static class Program
             PhysicsStepTiming.Run();
             return 0;
         },
+        // The real game scene headless: a lobby and a shop frame, incremental against full canvas layout.
+        ["ui"] = _ => UiBench.Run(),
     };
 }

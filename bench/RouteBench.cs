@@ -15,7 +15,8 @@ internal static class RouteBench
 {
     private const int Warmup = 300;
     private const int Frames = 600;
-    private const float LoopRadius = 40f;
+    /// <summary>Loop radius in metres per 1,000 pawns: the loop grows with the crowd, so its density stays the same (about 2 m² each).</summary>
+    private const float LoopRadiusPer1000 = 40f;
     private const int LoopPoints = 16;
     private const float AllowedBytesPerFrame = 64f;
 
@@ -69,16 +70,17 @@ internal static class RouteBench
         SingletonHelper.Get<QGameManager>()!.SetState(QEGameState.INGAME);
         host.Frame();
 
+        var loopRadius = LoopRadiusPer1000 * count / 1000f;
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(4f * LoopRadius, 1f, 4f * LoopRadius);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4f * loopRadius, 1f, 4f * loopRadius);
 
         var points = new WayPoint[LoopPoints];
         for (var i = 0; i < LoopPoints; i++)
         {
             var angle = i * MathF.Tau / LoopPoints;
             var obj = new SceneObject("Point" + i);
-            obj.Transform.Position = new Vector3(MathF.Cos(angle) * LoopRadius, 0f, MathF.Sin(angle) * LoopRadius);
+            obj.Transform.Position = new Vector3(MathF.Cos(angle) * loopRadius, 0f, MathF.Sin(angle) * loopRadius);
             var box = obj.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(10f, 3f, 10f);

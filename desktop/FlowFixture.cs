@@ -5,8 +5,9 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// The game scene played through one round by scripted taps (not part of the game), so screenshots taken at
-/// different frame counts show each step: the lobby, a tap to play (INGAME), the debug WIN button (VICTORY),
-/// then NEXT, which fades back to the lobby of the second level. The taps use finger 1, so the mouse stays free.
+/// different frame counts show each step: the lobby, a tap to play (INGAME), a win from the debug menu's level
+/// outcome (VICTORY), then NEXT, which fades back to the lobby of the second level. The taps use finger 1, so the
+/// mouse stays free.
 /// </summary>
 internal static class FlowFixture
 {
@@ -14,9 +15,11 @@ internal static class FlowFixture
     private static readonly (int Frame, string? Element)[] s_taps =
     {
         (60, null),
-        (100, "UI/InGame/Win Edge/Win"),
         (140, "UI/Win/Next Edge/Next"),
     };
+
+    /// <summary>Frame at which the level is won as the debug menu does it.</summary>
+    private const int WIN_FRAME = 100;
 
     public static void Build(World world)
     {
@@ -32,6 +35,12 @@ internal static class FlowFixture
         protected override void OnUpdate()
         {
             m_frame++;
+            if (m_frame == WIN_FRAME)
+            {
+                Log.Info($"Flow fixture: win at frame {m_frame}");
+                LevelOutcomeCheat.WinLevel();
+            }
+
             var input = World.Require().Input;
             if (m_frame == m_released)
             {

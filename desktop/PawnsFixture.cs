@@ -45,6 +45,16 @@ internal static class PawnsFixture
         Place(crowd, Team.ZOMBIE, new Vector3(2.4f, 0.1f, 19f), 190f, 1, null);
         Place(crowd, Team.ZOMBIE, new Vector3(-4.6f, 0.1f, 4f), 120f, 0, null)?.SetDissolve(0.55f);
         UiViews.Find("Screens", "Title")?.Hide(instant: true);
+
+        // The lobby's orbit of the level would take the camera away from the street's start.
+        var overview = SingletonHelper.Get<LevelOverviewPoint>();
+        var camera = SingletonHelper.Get<CameraController>()?.Camera;
+        if (overview != null && camera != null)
+        {
+            overview.Enabled = false;
+            camera.Transform.Position = new Vector3(0f, 11f, -12f);
+            camera.Transform.Rotation = MathX.Euler(30f, 0f, 0f);
+        }
     }
 
     private static Pawn? Place(CrowdManager crowd, Team team, Vector3 position, float facing, int sizeIndex, WayPoint? route)

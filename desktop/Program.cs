@@ -205,6 +205,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "play")
+        {
+            PlayFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture == "pawns")
         {
             PawnsFixture.Build(host);

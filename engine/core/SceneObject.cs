@@ -60,6 +60,7 @@ public sealed class SceneObject : EngineObject
 
         m_activeSelf = active;
         World?.RefreshActive(this);
+        Transform.LayoutRect?.MarkLayoutDirty();
     }
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -212,9 +213,20 @@ public sealed class SceneObject : EngineObject
     {
         component.SceneObject = this;
         m_components.Add(component);
+        if (component is RectTransform rect)
+        {
+            Transform.LayoutRect = rect;
+        }
     }
 
-    internal void RemoveComponentRaw(Component component) => m_components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        m_components.Remove(component);
+        if (Transform.LayoutRect == component)
+        {
+            Transform.LayoutRect = null;
+        }
+    }
 
     internal int RootIndex() => Scene?.RootIndexOf(this) ?? 0;
 

@@ -26,6 +26,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever the world pose may have changed since it was last read (systems skip unchanged transforms).</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The UI rectangle on this object, told of moves and hierarchy changes so canvases lay out only what changed.</summary>
+    internal RectTransform? LayoutRect { get; set; }
+
     /// <summary>Told each time the world pose goes stale (once until the pose is read again).</summary>
     internal ITransformObserver? Observer { get; set; }
 
@@ -61,6 +64,7 @@ public sealed class Transform : Component
         {
             m_localPosition = value;
             MarkDirty();
+            LayoutRect?.OnTransformMoved();
         }
     }
 
@@ -245,6 +249,7 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
+        m_parent?.LayoutRect?.MarkLayoutDirty();
         m_parent?.m_children.Remove(this);
         m_parent = parent;
         parent?.m_children.Add(this);
@@ -264,6 +269,7 @@ public sealed class Transform : Component
         MarkDirty();
         Interlocked.Increment(ref s_hierarchyVersion);
         SceneObject.OnParentChanged();
+        LayoutRect?.MarkLayoutDirty();
     }
 
     public int GetSiblingIndex() => m_parent == null ? SceneObject.RootIndex() : m_parent.m_children.IndexOf(this);
@@ -278,6 +284,7 @@ public sealed class Transform : Component
         var list = m_parent.m_children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        LayoutRect?.MarkLayoutDirty();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -331,6 +338,7 @@ public sealed class Transform : Component
         m_localRotation = rotation;
         m_localScale = scale;
         MarkDirty();
+        LayoutRect?.OnTransformMoved();
     }
 
     /// <summary>Sets a local rotation known to be unit length (posers writing baked rotations).</summary>
@@ -347,10 +355,12 @@ public sealed class Transform : Component
         child.m_dirty = false;
         child.MarkDirty();
         Interlocked.Increment(ref s_hierarchyVersion);
+        LayoutRect?.MarkLayoutDirty();
     }
 
     internal void DetachFromParentRaw()
     {
+        m_parent?.LayoutRect?.MarkLayoutDirty();
         m_parent?.m_children.Remove(this);
         m_parent = null;
         m_dirty = false;

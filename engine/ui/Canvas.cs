@@ -160,11 +160,13 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         SceneObject.World?.GetSystem<CanvasSystem>().Register(this);
+        LayoutRebuilder.MarkFor(this);
     }
 
     protected override void OnDisable()
     {
         SceneObject.World?.FindSystem<CanvasSystem>()?.Unregister(this);
+        LayoutRebuilder.MarkFor(this);
     }
 
     /// <summary>Places a root canvas over the screen: centred, unrotated, scaled to screen pixels.</summary>

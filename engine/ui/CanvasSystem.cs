@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The canvases of a world. At the start of each frame (before the event system) and again after the late
-/// updates it places root canvases over the screen and runs their layout; it keeps the graphics in draw order
+/// updates it places root canvases over the screen and lays out what changed since its last pass (the layout
+/// roots of marked rectangles; a whole canvas when it is new, resized or the fonts or safe area changed, see
+/// <see cref="LayoutRebuilder"/>); it keeps the graphics in draw order
 /// (root canvases by sorting order, then hierarchy order; nested canvases that override sorting by their own
 /// order) with what canvas groups, views and masks add, for drawing, raycasts and queries.
 /// </summary>
@@ -22,14 +24,28 @@ public sealed class CanvasSystem : WorldSystem
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
+    // Passes over one changed subtree until nothing moves (nested fitters settle one level per pass).
+    private const int MaxLayoutPasses = 4;
+
     private readonly List<Canvas> m_canvases = new();
     private readonly List<(Canvas Canvas, int Index)> m_roots = new();
     private readonly List<UiRenderItem> m_items = new();
     private readonly List<Graphic> m_fading = new();
     private readonly UiDrawList m_drawList = new();
+    private readonly List<RectTransform> m_dirty = new();
+    private readonly List<Transform> m_build = new();
+    private readonly HashSet<Transform> m_buildSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Transform> m_rootSet = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Canvas, Vector2> m_laidOut = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> m_stale = new();
+    private Rect? m_safeArea;
+    private int m_fontVersion = -1;
     private int m_sequence;
 
     public override int Order => -200;
+
+    /// <summary>Subtree layout passes run so far (for tests and benches).</summary>
+    internal int LayoutPasses { get; private set; }
 
     /// <summary>The canvases enabled in the world, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => m_canvases;
@@ -37,16 +53,73 @@ public sealed class CanvasSystem : WorldSystem
     /// <summary>The last built draw list.</summary>
     public UiDrawList DrawList => m_drawList;
 
-    /// <summary>Places root canvases and runs their layout now.</summary>
+    /// <summary>Lays every root canvas out in full on each pass, as a reference for the incremental layout (benches, tests).</summary>
+    public bool AlwaysFullLayout { get; set; }
+
+    /// <summary>Places root canvases and lays out what changed since the last pass, now.</summary>
     public void UpdateLayout()
     {
         CollectRoots();
+        var everything = AlwaysFullLayout || Font.MetricsVersion != m_fontVersion || m_safeArea != World.Screen.SafeArea;
+        m_fontVersion = Font.MetricsVersion;
+        m_safeArea = World.Screen.SafeArea;
+        m_build.Clear();
+        m_buildSet.Clear();
+        m_rootSet.Clear();
         for (var i = 0; i < m_roots.Count; i++)
         {
             var canvas = m_roots[i].Canvas;
             canvas.PlaceOnScreen();
-            LayoutRebuilder.Rebuild(canvas.Transform);
+            var transform = canvas.Transform;
+            m_rootSet.Add(transform);
+            var size = canvas.Size;
+            if (everything || !m_laidOut.TryGetValue(canvas, out var laidOut) || laidOut != size)
+            {
+                m_laidOut[canvas] = size;
+                AddBuild(transform);
+            }
         }
+
+        ForgetStaleCanvases();
+        for (var i = 0; i < m_dirty.Count; i++)
+        {
+            var rect = m_dirty[i];
+            rect.LayoutDirty = false;
+            if (rect.IsDestroyed || !rect.IsAttached || rect.SceneObject.World != World)
+            {
+                continue;
+            }
+
+            // A rectangle switched off still changes the group it left.
+            var root = LayoutRebuilder.LayoutRoot(rect.Transform);
+            if (root.SceneObject.ActiveInHierarchy)
+            {
+                AddBuild(root);
+            }
+        }
+
+        m_dirty.Clear();
+        for (var i = 0; i < m_build.Count; i++)
+        {
+            var root = m_build[i];
+            if (!UnderRootCanvas(root))
+            {
+                continue;
+            }
+
+            if (AlwaysFullLayout)
+            {
+                LayoutRebuilder.Rebuild(root);
+                LayoutPasses++;
+            }
+            else
+            {
+                LayoutPasses += LayoutRebuilder.RebuildSettled(root, MaxLayoutPasses);
+            }
+        }
+
+        m_build.Clear();
+        m_buildSet.Clear();
     }
 
     /// <summary>Lays out and rebuilds the list of everything the canvases draw this frame.</summary>
@@ -74,24 +147,15 @@ public sealed class CanvasSystem : WorldSystem
                 continue;
             }
 
-            var mesh = graphic.Mesh;
-            if (mesh.IndexCount == 0)
+            var vertices = graphic.DrawnVertices(item.Offset, tint);
+            if (vertices.Length == 0)
             {
                 continue;
             }
 
-            var matrix = graphic.Transform.LocalToWorldMatrix;
             var start = list.VertexCount;
-            for (var k = 0; k < mesh.IndexCount; k++)
-            {
-                var vertex = mesh.GetVertex(mesh.GetIndex(k));
-                var p = Vector3.Transform(vertex.Position, matrix);
-                vertex.Position = new Vector3(p.X + item.Offset.X, p.Y + item.Offset.Y, p.Z);
-                vertex.Color = Multiply(vertex.Color, tint);
-                list.Add(vertex);
-            }
-
-            AddBatch(list, graphic, item, start, list.VertexCount - start);
+            list.AddRange(vertices);
+            AddBatch(list, graphic, item, start, vertices.Length);
         }
 
         return list;
@@ -203,6 +267,8 @@ public sealed class CanvasSystem : WorldSystem
 
     internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
 
+    internal void MarkLayoutDirty(RectTransform rect) => m_dirty.Add(rect);
+
     internal void AddFading(Graphic graphic)
     {
         if (!m_fading.Contains(graphic))
@@ -244,7 +310,9 @@ public sealed class CanvasSystem : WorldSystem
     {
         if (m_canvases.Count == 0)
         {
+            // Nothing to lay out: a canvas enabled later is laid out in full.
             m_items.Clear();
+            ForgetDirty();
             return;
         }
 
@@ -284,15 +352,6 @@ public sealed class CanvasSystem : WorldSystem
 
     private static bool Inside(Rect rect, Vector2 p) => p.X >= rect.XMin && p.X <= rect.XMax && p.Y >= rect.YMin && p.Y <= rect.YMax;
 
-    private static Color32 Multiply(Color32 c, Color tint)
-    {
-        return new Color32(
-            (byte)MathF.Round(c.r * MathX.Clamp01(tint.r)),
-            (byte)MathF.Round(c.g * MathX.Clamp01(tint.g)),
-            (byte)MathF.Round(c.b * MathX.Clamp01(tint.b)),
-            (byte)MathF.Round(c.a * MathX.Clamp01(tint.a)));
-    }
-
     private static void AddBatch(UiDrawList list, Graphic graphic, in UiRenderItem item, int start, int count)
     {
         var kind = graphic.DrawKind;
@@ -312,6 +371,63 @@ public sealed class CanvasSystem : WorldSystem
         }
 
         batches.Add(new UiDrawBatch(kind, texture, start, count, item.HasClip, item.Clip, material, item.Canvas));
+    }
+
+    private void AddBuild(Transform root)
+    {
+        if (m_buildSet.Add(root))
+        {
+            m_build.Add(root);
+        }
+    }
+
+    /// <summary>Whether <paramref name="root"/> is inside a root canvas laid out now and not inside another subtree to lay out.</summary>
+    private bool UnderRootCanvas(Transform root)
+    {
+        for (var t = root; t != null; t = t.Parent)
+        {
+            if (t != root && m_buildSet.Contains(t))
+            {
+                return false;
+            }
+
+            if (m_rootSet.Contains(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ForgetDirty()
+    {
+        for (var i = 0; i < m_dirty.Count; i++)
+        {
+            m_dirty[i].LayoutDirty = false;
+        }
+
+        m_dirty.Clear();
+    }
+
+    private void ForgetStaleCanvases()
+    {
+        // A canvas that is no longer a root is laid out in full when it is one again.
+        m_stale.Clear();
+        foreach (var canvas in m_laidOut.Keys)
+        {
+            if (canvas.IsDestroyed || !m_rootSet.Contains(canvas.Transform))
+            {
+                m_stale.Add(canvas);
+            }
+        }
+
+        for (var i = 0; i < m_stale.Count; i++)
+        {
+            m_laidOut.Remove(m_stale[i]);
+        }
+
+        m_stale.Clear();
     }
 
     private void CollectRoots()

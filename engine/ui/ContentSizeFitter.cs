@@ -16,18 +16,22 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
     public FitMode HorizontalFit
     {
         get => m_horizontalFit;
-        set => m_horizontalFit = value;
+        set => LayoutRebuilder.Set(this, ref m_horizontalFit, value);
     }
 
     public FitMode VerticalFit
     {
         get => m_verticalFit;
-        set => m_verticalFit = value;
+        set => LayoutRebuilder.Set(this, ref m_verticalFit, value);
     }
 
     public void SetLayoutHorizontal() => Fit(0, m_horizontalFit);
 
     public void SetLayoutVertical() => Fit(1, m_verticalFit);
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
 
     private void Fit(int axis, FitMode mode)
     {

@@ -7,6 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class Font : EngineObject
 {
+    private static int s_metricsVersion;
     private IFontMetrics m_metrics;
     private int m_version;
 
@@ -30,8 +31,12 @@ public sealed class Font : EngineObject
         {
             m_metrics = value ?? BuiltinFontMetrics.Instance;
             m_version++;
+            Interlocked.Increment(ref s_metricsVersion);
         }
     }
+
+    /// <summary>Changes when the metrics of any font change, so canvases lay out again.</summary>
+    internal static int MetricsVersion => Volatile.Read(ref s_metricsVersion);
 
     /// <summary>Changes when the metrics change, so texts re-layout.</summary>
     public int Version => m_version;

@@ -26,6 +26,13 @@ public abstract class Graphic : Behaviour
     private float m_fadeDuration;
     private float m_fadeElapsed;
     private bool m_fadeIgnoresTimeScale;
+    private int m_meshVersion;
+    private UiVertex[] m_drawn = Array.Empty<UiVertex>();
+    private int m_drawnCount = -1;
+    private int m_drawnMesh;
+    private int m_drawnTransform;
+    private Color m_drawnTint;
+    private Vector2 m_drawnOffset;
 
     public Color Color
     {
@@ -90,8 +97,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Forces a mesh rebuild before the next draw.</summary>
     public void SetVerticesDirty() => m_verticesDirty = true;
 
-    /// <summary>Layout is recomputed every frame; this also rebuilds the mesh.</summary>
-    public void SetLayoutDirty() => m_verticesDirty = true;
+    /// <summary>Has the canvas lay this graphic's layout root out again (its sizes changed) and rebuilds the mesh.</summary>
+    public void SetLayoutDirty()
+    {
+        m_verticesDirty = true;
+        LayoutRebuilder.MarkFor(this);
+    }
 
     public void SetMaterialDirty()
     {
@@ -144,12 +155,12 @@ public abstract class Graphic : Behaviour
 
     protected override void OnEnable()
     {
-        SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     protected override void OnDisable()
     {
-        SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     /// <summary>The rectangle the mesh is built in.</summary>
@@ -165,6 +176,7 @@ public abstract class Graphic : Behaviour
 
         m_builtRect = rect;
         m_verticesDirty = false;
+        m_meshVersion++;
         m_mesh.Clear();
         OnPopulateMesh(m_mesh);
         SceneObject.GetComponents(s_modifiers);
@@ -182,6 +194,44 @@ public abstract class Graphic : Behaviour
         }
 
         s_modifiers.Clear();
+    }
+
+    /// <summary>
+    /// The mesh as drawn: triangle vertices in screen pixels, moved by <paramref name="offset"/> and coloured by
+    /// <paramref name="tint"/>; kept from the last frame while the mesh, the transform and both of those are unchanged.
+    /// </summary>
+    internal ReadOnlySpan<UiVertex> DrawnVertices(Vector2 offset, Color tint)
+    {
+        EnsureMesh();
+        var transform = Transform;
+        var version = transform.Version;
+        if (m_drawnCount >= 0 && m_drawnMesh == m_meshVersion && m_drawnTransform == version && m_drawnTint == tint && m_drawnOffset == offset)
+        {
+            return m_drawn.AsSpan(0, m_drawnCount);
+        }
+
+        var mesh = m_mesh;
+        if (m_drawn.Length < mesh.IndexCount)
+        {
+            m_drawn = new UiVertex[Math.Max(mesh.IndexCount, m_drawn.Length * 2)];
+        }
+
+        var matrix = transform.LocalToWorldMatrix;
+        for (var k = 0; k < mesh.IndexCount; k++)
+        {
+            var vertex = mesh.GetVertex(mesh.GetIndex(k));
+            var p = Vector3.Transform(vertex.Position, matrix);
+            vertex.Position = new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z);
+            vertex.Color = Multiply(vertex.Color, tint);
+            m_drawn[k] = vertex;
+        }
+
+        m_drawnCount = mesh.IndexCount;
+        m_drawnMesh = m_meshVersion;
+        m_drawnTransform = version;
+        m_drawnTint = tint;
+        m_drawnOffset = offset;
+        return m_drawn.AsSpan(0, m_drawnCount);
     }
 
     /// <summary>Steps a running cross-fade; false once it has finished.</summary>
@@ -206,6 +256,15 @@ public abstract class Graphic : Behaviour
             new UiVertex(new Vector3(rect.XMin, rect.YMax, 0f), color, new Vector2(uv.XMin, uv.YMax)),
             new UiVertex(new Vector3(rect.XMax, rect.YMax, 0f), color, new Vector2(uv.XMax, uv.YMax)),
             new UiVertex(new Vector3(rect.XMax, rect.YMin, 0f), color, new Vector2(uv.XMax, uv.YMin)));
+    }
+
+    private static Color32 Multiply(Color32 c, Color tint)
+    {
+        return new Color32(
+            (byte)MathF.Round(c.r * MathX.Clamp01(tint.r)),
+            (byte)MathF.Round(c.g * MathX.Clamp01(tint.g)),
+            (byte)MathF.Round(c.b * MathX.Clamp01(tint.b)),
+            (byte)MathF.Round(c.a * MathX.Clamp01(tint.a)));
     }
 
     private void StartFade(Color target, float duration, bool ignoreTimeScale)

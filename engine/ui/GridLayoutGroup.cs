@@ -40,37 +40,37 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridCorner StartCorner
     {
         get => m_startCorner;
-        set => m_startCorner = value;
+        set => SetProperty(ref m_startCorner, value);
     }
 
     public GridAxis StartAxis
     {
         get => m_startAxis;
-        set => m_startAxis = value;
+        set => SetProperty(ref m_startAxis, value);
     }
 
     public Vector2 CellSize
     {
         get => m_cellSize;
-        set => m_cellSize = value;
+        set => SetProperty(ref m_cellSize, value);
     }
 
     public Vector2 Spacing
     {
         get => m_spacing;
-        set => m_spacing = value;
+        set => SetProperty(ref m_spacing, value);
     }
 
     public GridConstraint Constraint
     {
         get => m_constraint;
-        set => m_constraint = value;
+        set => SetProperty(ref m_constraint, value);
     }
 
     public int ConstraintCount
     {
         get => m_constraintCount;
-        set => m_constraintCount = Math.Max(1, value);
+        set => SetProperty(ref m_constraintCount, Math.Max(1, value));
     }
 
     public override void CalculateLayoutInputHorizontal()

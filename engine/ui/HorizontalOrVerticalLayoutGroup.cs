@@ -16,31 +16,31 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public float Spacing
     {
         get => m_spacing;
-        set => m_spacing = value;
+        set => SetProperty(ref m_spacing, value);
     }
 
     public bool ChildForceExpandWidth
     {
         get => m_childForceExpandWidth;
-        set => m_childForceExpandWidth = value;
+        set => SetProperty(ref m_childForceExpandWidth, value);
     }
 
     public bool ChildForceExpandHeight
     {
         get => m_childForceExpandHeight;
-        set => m_childForceExpandHeight = value;
+        set => SetProperty(ref m_childForceExpandHeight, value);
     }
 
     public bool ChildControlWidth
     {
         get => m_childControlWidth;
-        set => m_childControlWidth = value;
+        set => SetProperty(ref m_childControlWidth, value);
     }
 
     public bool ChildControlHeight
     {
         get => m_childControlHeight;
-        set => m_childControlHeight = value;
+        set => SetProperty(ref m_childControlHeight, value);
     }
 
     protected void CalcAlongAxis(int axis, bool isVertical)

@@ -25,13 +25,13 @@ public class Image : Graphic, ILayoutElement
     public Sprite? Sprite
     {
         get => m_sprite;
-        set => Change(ref m_sprite, value);
+        set => Change(ref m_sprite, value, layout: true);
     }
 
     public ImageType Type
     {
         get => m_type;
-        set => Change(ref m_type, value);
+        set => Change(ref m_type, value, layout: true);
     }
 
     public bool PreserveAspect
@@ -419,7 +419,8 @@ public class Image : Graphic, ILayoutElement
         return new UiVertex(new Vector3(p, 0f), color, uv);
     }
 
-    private void Change<T>(ref T field, T value)
+    /// <summary>Sets a field; <paramref name="layout"/> when the preferred sizes read it.</summary>
+    private void Change<T>(ref T field, T value, bool layout = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
@@ -427,6 +428,13 @@ public class Image : Graphic, ILayoutElement
         }
 
         field = value;
-        SetVerticesDirty();
+        if (layout)
+        {
+            SetLayoutDirty();
+        }
+        else
+        {
+            SetVerticesDirty();
+        }
     }
 }

@@ -15,49 +15,49 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public bool IgnoreLayout
     {
         get => m_ignoreLayout;
-        set => m_ignoreLayout = value;
+        set => LayoutRebuilder.Set(this, ref m_ignoreLayout, value);
     }
 
     public float MinWidth
     {
         get => m_minWidth;
-        set => m_minWidth = value;
+        set => LayoutRebuilder.Set(this, ref m_minWidth, value);
     }
 
     public float MinHeight
     {
         get => m_minHeight;
-        set => m_minHeight = value;
+        set => LayoutRebuilder.Set(this, ref m_minHeight, value);
     }
 
     public float PreferredWidth
     {
         get => m_preferredWidth;
-        set => m_preferredWidth = value;
+        set => LayoutRebuilder.Set(this, ref m_preferredWidth, value);
     }
 
     public float PreferredHeight
     {
         get => m_preferredHeight;
-        set => m_preferredHeight = value;
+        set => LayoutRebuilder.Set(this, ref m_preferredHeight, value);
     }
 
     public float FlexibleWidth
     {
         get => m_flexibleWidth;
-        set => m_flexibleWidth = value;
+        set => LayoutRebuilder.Set(this, ref m_flexibleWidth, value);
     }
 
     public float FlexibleHeight
     {
         get => m_flexibleHeight;
-        set => m_flexibleHeight = value;
+        set => LayoutRebuilder.Set(this, ref m_flexibleHeight, value);
     }
 
     public int LayoutPriority
     {
         get => m_layoutPriority;
-        set => m_layoutPriority = value;
+        set => LayoutRebuilder.Set(this, ref m_layoutPriority, value);
     }
 
     public void CalculateLayoutInputHorizontal()
@@ -67,4 +67,8 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public void CalculateLayoutInputVertical()
     {
     }
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
 }

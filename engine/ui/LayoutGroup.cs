@@ -17,16 +17,17 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     private Vector2 m_totalPreferred;
     private Vector2 m_totalFlexible;
 
+    /// <summary>Space kept inside the edges; assign a new offset to have a change laid out (edits in place are not seen).</summary>
     public RectOffset Padding
     {
         get => m_padding;
-        set => m_padding = value ?? new RectOffset();
+        set => SetProperty(ref m_padding, value ?? new RectOffset());
     }
 
     public TextAnchor ChildAlignment
     {
         get => m_childAlignment;
-        set => m_childAlignment = value;
+        set => SetProperty(ref m_childAlignment, value);
     }
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
@@ -76,6 +77,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     public abstract void SetLayoutHorizontal();
 
     public abstract void SetLayoutVertical();
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
+
+    /// <summary>Sets a field the layout reads and has the canvas lay this group out again when it changed.</summary>
+    protected void SetProperty<T>(ref T field, T value) => LayoutRebuilder.Set(this, ref field, value);
 
     protected float GetTotalMinSize(int axis) => axis == 0 ? m_totalMin.X : m_totalMin.Y;
 

@@ -42,7 +42,7 @@ public sealed class RectTransform : Behaviour
         {
             SyncFromTransform();
             m_anchorMin = value;
-            Apply();
+            Changed();
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class RectTransform : Behaviour
         {
             SyncFromTransform();
             m_anchorMax = value;
-            Apply();
+            Changed();
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class RectTransform : Behaviour
         {
             SyncFromTransform();
             m_pivot = value;
-            Apply();
+            Changed();
         }
     }
 
@@ -77,6 +77,7 @@ public sealed class RectTransform : Behaviour
         }
         set
         {
+            // A move: the transform reports it when it changes (see OnTransformMoved).
             m_anchoredPosition = value;
             Apply();
         }
@@ -89,7 +90,7 @@ public sealed class RectTransform : Behaviour
         {
             SyncFromTransform();
             m_sizeDelta = value;
-            Apply();
+            Changed();
         }
     }
 
@@ -102,7 +103,7 @@ public sealed class RectTransform : Behaviour
             var offset = value - (AnchoredPosition - m_sizeDelta * m_pivot);
             m_sizeDelta -= offset;
             m_anchoredPosition += offset * (Vector2.One - m_pivot);
-            Apply();
+            Changed();
         }
     }
 
@@ -115,7 +116,7 @@ public sealed class RectTransform : Behaviour
             var offset = value - (AnchoredPosition + m_sizeDelta * (Vector2.One - m_pivot));
             m_sizeDelta += offset;
             m_anchoredPosition += offset * m_pivot;
-            Apply();
+            Changed();
         }
     }
 
@@ -166,8 +167,13 @@ public sealed class RectTransform : Behaviour
             delta.Y = size - parent.Y * (m_anchorMax.Y - m_anchorMin.Y);
         }
 
+        if (delta != m_sizeDelta)
+        {
+            LayoutRebuilder.NoteChange();
+        }
+
         m_sizeDelta = delta;
-        Apply();
+        Changed();
     }
 
     /// <summary>Anchors to one parent edge and places the rectangle <paramref name="inset"/> units from it.</summary>
@@ -192,7 +198,7 @@ public sealed class RectTransform : Behaviour
             m_anchoredPosition.Y = end ? -inset - size * (1f - m_pivot.Y) : inset + size * m_pivot.Y;
         }
 
-        Apply();
+        Changed();
     }
 
     /// <summary>Fills <paramref name="corners"/> (4 or more) with the world corners: bottom left, top left, top right, bottom right.</summary>
@@ -239,7 +245,50 @@ public sealed class RectTransform : Behaviour
 
     protected override void OnCreated()
     {
-        Apply();
+        Changed();
+    }
+
+    // Switched on or off with its object (or destroyed): the group it is in makes or gives back room.
+    protected override void OnEnable() => MarkLayoutDirty();
+
+    protected override void OnDisable() => MarkLayoutDirty();
+
+    /// <summary>Whether a canvas is to lay this rectangle's layout root out again.</summary>
+    internal bool LayoutDirty { get; set; }
+
+    /// <summary>Asks the canvases to lay out again what this rectangle's change can reach (outside a layout pass).</summary>
+    internal void MarkLayoutDirty()
+    {
+        if (LayoutDirty || LayoutRebuilder.IsBuilding || !IsAttached)
+        {
+            return;
+        }
+
+        var system = SceneObject.World?.FindSystem<CanvasSystem>();
+        if (system == null)
+        {
+            return;
+        }
+
+        LayoutDirty = true;
+        system.MarkLayoutDirty(this);
+    }
+
+    /// <summary>
+    /// The transform was moved directly (a tween, a drag). Only a layout that places this rectangle (its parent's
+    /// group, or a controller of its own) puts it back; any other move is taken over when next read.
+    /// </summary>
+    internal void OnTransformMoved()
+    {
+        if (LayoutDirty || LayoutRebuilder.IsBuilding || !IsAttached)
+        {
+            return;
+        }
+
+        if (LayoutRebuilder.HasSelfController(SceneObject) || (Transform.Parent != null && LayoutRebuilder.HasGroup(Transform.Parent.SceneObject)))
+        {
+            MarkLayoutDirty();
+        }
     }
 
     /// <summary>Writes the anchored position into the transform's local x and y.</summary>
@@ -299,11 +348,22 @@ public sealed class RectTransform : Behaviour
     /// <summary>Sets the driven values of a layout or canvas without re-syncing from the transform.</summary>
     internal void SetDriven(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        if (anchorMin != m_anchorMin || anchorMax != m_anchorMax || anchoredPosition != m_anchoredPosition || sizeDelta != m_sizeDelta)
+        {
+            LayoutRebuilder.NoteChange();
+        }
+
         m_anchorMin = anchorMin;
         m_anchorMax = anchorMax;
         m_anchoredPosition = anchoredPosition;
         m_sizeDelta = sizeDelta;
         Apply();
+    }
+
+    private void Changed()
+    {
+        Apply();
+        MarkLayoutDirty();
     }
 
     private Vector2 AnchorReference()

@@ -11,13 +11,13 @@ public sealed class SafeArea : Behaviour, ILayoutSelfController
     public bool ConformX
     {
         get => m_conformX;
-        set => m_conformX = value;
+        set => LayoutRebuilder.Set(this, ref m_conformX, value);
     }
 
     public bool ConformY
     {
         get => m_conformY;
-        set => m_conformY = value;
+        set => LayoutRebuilder.Set(this, ref m_conformY, value);
     }
 
     public void SetLayoutHorizontal() => Fit();
@@ -25,6 +25,10 @@ public sealed class SafeArea : Behaviour, ILayoutSelfController
     public void SetLayoutVertical()
     {
     }
+
+    protected override void OnEnable() => LayoutRebuilder.MarkFor(this);
+
+    protected override void OnDisable() => LayoutRebuilder.MarkFor(this);
 
     private void Fit()
     {

@@ -185,6 +185,6 @@ public sealed class Text : Graphic, ILayoutElement
         }
 
         field = value;
-        SetVerticesDirty();
+        SetLayoutDirty();
     }
 }

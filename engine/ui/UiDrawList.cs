@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Everything the canvases draw this frame, bottom to top: triangle vertices in screen pixels (origin bottom
 /// left, colours already multiplied by tints, groups and views) split into <see cref="Batches"/>. Rebuilt by
-/// <see cref="CanvasSystem.BuildDrawList"/>; the arrays are reused.
+/// <see cref="CanvasSystem.BuildDrawList"/>; the arrays are reused, and a graphic whose mesh, transform, tint and
+/// offset are unchanged copies its vertices from the last list instead of transforming them again.
 /// </summary>
 public sealed class UiDrawList
 {
@@ -33,5 +34,17 @@ public sealed class UiDrawList
         }
 
         m_vertices[VertexCount++] = vertex;
+    }
+
+    internal void AddRange(ReadOnlySpan<UiVertex> vertices)
+    {
+        var needed = VertexCount + vertices.Length;
+        if (needed > m_vertices.Length)
+        {
+            Array.Resize(ref m_vertices, Math.Max(needed, m_vertices.Length * 2));
+        }
+
+        vertices.CopyTo(m_vertices.AsSpan(VertexCount));
+        VertexCount = needed;
     }
 }

@@ -148,6 +148,37 @@ public sealed class GraphicTests
     }
 
     [Fact]
+    public void TheDrawListFollowsMovesFadesAndRebuilds_OfGraphicsKeptFromTheLastFrame()
+    {
+        using var host = new TestHost();
+        var canvas = UiBuilder.Canvas();
+        var panel = UiBuilder.Centered(canvas, "Panel", Vector2.Zero, new Vector2(200, 200));
+        var image = UiBuilder.Image(panel, "Image", Vector2.Zero, new Vector2(10, 10));
+        var text = UiBuilder.Text(panel, "Label", "AB", new Vector2(0, 50), new Vector2(100, 30));
+        text.SceneObject.AddComponent<Outline>();
+        var system = host.World.GetSystem<CanvasSystem>();
+        host.Frame();
+        var before = system.BuildDrawList().Vertices.ToArray();
+        Assert.Equal(before, system.BuildDrawList().Vertices.ToArray());
+
+        // The parent moves: every vertex below it moves with it.
+        panel.Transform.LocalPosition += new Vector3(30, 0, 0);
+        host.Frame();
+        var moved = system.BuildDrawList().Vertices.ToArray();
+        Assert.Equal(before.Length, moved.Length);
+        Assert.All(Enumerable.Range(0, before.Length), i => Assert.Equal(before[i].Position.X + 30f, moved[i].Position.X, 3));
+
+        // A fade recolours, a new text rebuilds (outline copies included), all on the next list.
+        image.CrossFadeAlpha(0f, 0f, ignoreTimeScale: true);
+        text.Value = "ABC";
+        host.Frame();
+        var list = system.BuildDrawList();
+        var glyphs = 3 * 6 * 5;
+        Assert.Equal(glyphs, list.Batches.Where(b => b.Kind == UiDrawKind.Text).Sum(b => b.Count));
+        Assert.DoesNotContain(list.Batches, b => b.Kind == UiDrawKind.Solid);
+    }
+
+    [Fact]
     public void GeneratedSpritesAreAntiAliasedShapes()
     {
         var round = Sprite.Create(SpriteShape.RoundedRectangle, 32, 32, cornerRadius: 10);

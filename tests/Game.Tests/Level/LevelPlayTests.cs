@@ -37,6 +37,15 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
     }
 
+    /// <summary>Loses the level from the debug menu and leaves the game-over screen by its retry button.</summary>
+    private void LoseAndRetry()
+    {
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("RETRY"));
+        m_host.Seconds(0.5f);
+    }
+
     /// <summary>Survivors from the crowd's pool at the default house's door, sent to its first waypoint.</summary>
     private List<Pawn> LetOutSurvivors(int count)
     {
@@ -110,6 +119,8 @@ public sealed class LevelPlayTests : IDisposable
         var lastPercent = 0.0;
         var worstLook = 1f;
         var lookAwaySeconds = 0;
+        var sawForcedLook = false;
+        var widestView = 0f;
         for (var second = 0; second < 70 && !Rail.HasArrivedToEndPoint; second++)
         {
             m_host.Seconds(1f);
@@ -121,6 +132,8 @@ public sealed class LevelPlayTests : IDisposable
             // The camera keeps the running crowd in view, except while a trigger makes it look elsewhere and
             // the few seconds it takes to turn back.
             lookAwaySeconds = Rail.IsLookingAt ? 4 : Math.Max(0, lookAwaySeconds - 1);
+            sawForcedLook |= Rail.IsLookingAt;
+            widestView = MathF.Max(widestView, View.FieldOfView);
             if (second >= 5 && lookAwaySeconds == 0)
             {
                 var toCrowd = Vector3.Normalize(Centre(alive) - View.Transform.Position);
@@ -132,6 +145,9 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(Rail.HasArrivedToEndPoint, $"the rig stopped at {Rail.Follower!.Percent:0.00} of the route");
         Assert.Equal(spline.EvaluatePosition(1).Z, Rail.Transform.Position.Z, 0.1f);
         Assert.True(Rail.Transform.Position.Z - startZ > 100f);
+        // The route's triggers ran: the look at the first zombie house and the wider street.
+        Assert.True(sawForcedLook);
+        Assert.Equal(69f, widestView, 0.5f);
         Assert.True(worstLook > 0.8f, $"the crowd drifted {MathF.Acos(worstLook) * 180f / MathF.PI:0} degrees off the view");
         var crowdZ = Centre(survivors.FindAll(p => p.SceneObject.ActiveSelf)).Z;
         Assert.True(crowdZ > 110f, $"the survivors only ran to z = {crowdZ:0}");
@@ -210,10 +226,7 @@ public sealed class LevelPlayTests : IDisposable
         var level = Generator.LevelInstance!;
         m_host.Seconds(0.5f);
 
-        Assert.True(LevelOutcomeCheat.LoseLevel());
-        m_host.Seconds(2f);
-        Assert.True(m_host.TapText("RETRY"));
-        m_host.Seconds(0.5f);
+        LoseAndRetry();
 
         Assert.Equal(QEGameState.LOBBY, Game.State);
         Assert.True(level.IsDestroyed);
@@ -247,10 +260,7 @@ public sealed class LevelPlayTests : IDisposable
         list.Levels.Add(broken);
         SingletonHelper.Get<LevelManager>()!.SetLevelList(list);
         Launch();
-        Assert.True(LevelOutcomeCheat.LoseLevel());
-        m_host.Seconds(2f);
-        Assert.True(m_host.TapText("RETRY"));
-        m_host.Seconds(0.5f);
+        LoseAndRetry();
 
         Assert.Equal(QEGameState.LOBBY, Game.State);
         Assert.Null(Generator.LevelInstance);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Base.Tests.Flow;
 using Engine;
+using Game.Tests.Pawns;
 using QuenLib;
 
 namespace Game.Tests.Level;
@@ -9,27 +10,17 @@ namespace Game.Tests.Level;
 [Collection("Engine")]
 public sealed class RailCameraTests : IDisposable
 {
-    private readonly TestHost m_host = new();
+    private readonly CrowdWorld m_world = new();
+    private readonly TestHost m_host;
     private readonly CameraController m_rail;
     private readonly SplineFollower m_follower;
     private readonly Camera m_camera;
     private readonly SplineTriggerHandler m_handler;
 
+    /// <summary>The crowd's managers, and a rig of its own that takes over as the rail camera.</summary>
     public RailCameraTests()
     {
-        m_host.World.SceneSource = null;
-        m_host.Boot();
-        var managers = new SceneObject("Managers");
-        managers.SetActive(false);
-        managers.AddComponent<QuenLibAnchor>();
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<QGameplayCore>();
-        managers.AddComponent<QGameManager>();
-        managers.AddComponent<LevelManager>();
-        managers.AddComponent<SlowmoManager>();
-        managers.AddComponent<CrowdManager>();
-        managers.SetActive(true);
-
+        m_host = m_world.Host;
         var rig = new SceneObject("Rig");
         rig.SetActive(false);
         m_follower = rig.AddComponent<SplineFollower>();
@@ -62,7 +53,7 @@ public sealed class RailCameraTests : IDisposable
         m_host.Frame();
     }
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => m_world.Dispose();
 
     private Vector3 SplineUp => Vector3.Normalize(new Vector3(0f, -0.5f, 1f));
 
@@ -98,10 +89,6 @@ public sealed class RailCameraTests : IDisposable
     {
         var crowd = CrowdManager.Instance!;
         var template = crowd.GetTemplateForTeam(Team.SURVIVOR)!;
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 40f);
-        ground.Transform.LocalScale = new Vector3(100f, 1f, 100f);
-        ground.AddComponent<BoxCollider>();
         for (var i = 0; i < 2; i++)
         {
             var pawn = MasterPool.RetrieveObject<Pawn>(template);
@@ -258,6 +245,48 @@ public sealed class RailCameraTests : IDisposable
         m_rail.OnEndReached();
         m_host.Frame();
         Assert.Equal(2, raised);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheRouteEnd_StartsTheEndSlowMotion_OnlyWhileZombiesAreLeft(bool zombieLeft, bool slowMotion)
+    {
+        if (zombieLeft)
+        {
+            m_world.Spawn(Team.ZOMBIE, new Vector3(0f, 0f, 60f));
+        }
+
+        m_host.Seconds(11f);
+
+        Assert.True(m_rail.HasArrivedToEndPoint);
+        Assert.Equal(slowMotion, m_world.Slowmo.HasConstantSlowMo);
+    }
+
+    [Fact]
+    public void AWaitForASurvivor_StopsTheRide_UntilTheWaitTriggerIsUsed_ThenGoesOnAtItsSpeed()
+    {
+        var wait = new SceneObject("Wait").AddComponent<WaitForSurvivorTrigger>();
+        m_handler.WaitForNPC(8f);
+        m_host.Seconds(3f);
+        Assert.Equal(0f, m_follower.FollowSpeed);
+
+        wait.Use(Vector3.Zero);
+        m_host.Seconds(1f);
+        Assert.Equal(8f, m_follower.FollowSpeed, 0.001f);
+    }
+
+    [Fact]
+    public void ASurvivorAtTheWaitZone_SetsTheSpeedFactorToReachTheEndInTheGivenTime()
+    {
+        m_host.Seconds(2f);
+        var left = m_follower.LengthFromPercentToEnd();
+
+        m_rail.OnNPCReachedWaitZone(4f);
+        m_host.Seconds(0.5f);
+
+        Assert.Equal(left / 4f, m_rail.SpeedFactor, 0.01f);
+        Assert.Equal(m_rail.SpeedFactor, m_follower.SpeedFactor);
     }
 
     [Fact]

@@ -51,6 +51,33 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void UnderAReplacingSkin_ABittenSurvivorsCloneTakesOver_AndTheOtherBiterFindsNothingLeft()
+    {
+        var replace = new RSkinItem
+        {
+            SurvivorTemplate = m_world.Skin.SurvivorTemplate,
+            ZombieTemplate = m_world.Skin.ZombieTemplate,
+            SkinConverionType = SkinConversionType.REPLACE,
+            PawnMaterials = m_world.Skin.PawnMaterials,
+        };
+        Crowd.OnSkinChanged(SkinCategory.PAWN_SKIN, replace);
+        m_world.Spawn(Team.SURVIVOR, new Vector3(20f, 0f, 0f));
+        var survivor = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
+        m_world.Play();
+        var zombies = Crowd.GetPawnCountInTeam(Team.ZOMBIE);
+        m_world.Spawn(Team.ZOMBIE, new Vector3(-0.4f, 0f, 0f));
+        m_world.Spawn(Team.ZOMBIE, new Vector3(0.4f, 0f, 0f));
+
+        m_world.Host.Frames(2);
+
+        Assert.False(survivor.SceneObject.ActiveSelf);
+        Assert.Equal(zombies + 3, Crowd.GetPawnCountInTeam(Team.ZOMBIE));
+        Assert.Single(Crowd.GetPawnsInTeam(Team.SURVIVOR));
+        Assert.Equal(0, Crowd.KilledZombie);
+        Assert.Equal(QEGameState.INGAME, m_world.Game.State);
+    }
+
+    [Fact]
     public void AContactDeliveredAfterItsPawnDiedOrWasPooledInTheSameStep_ConvertsNothing()
     {
         m_world.Spawn(Team.SURVIVOR, new Vector3(20f, 0f, 0f));

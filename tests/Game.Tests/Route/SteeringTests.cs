@@ -218,6 +218,38 @@ public sealed class SteeringTests : IDisposable
     }
 
     [Fact]
+    public void AHalfTurn_PassesThroughANearZeroDirection_SoThePawnNearlyStopsBeforeRunningBack()
+    {
+        var ahead = RouteBuilder.Point(new Vector3(0f, 0f, 40f));
+        var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: ahead);
+        m_world.Host.Seconds(1.5f);
+        pawn.SetupWayPoint(RouteBuilder.Point(new Vector3(0f, 0f, -40f)), snapDirection: false);
+
+        var shortest = float.MaxValue;
+        for (var i = 0; i < 120; i++)
+        {
+            m_world.Host.Frames(1);
+            shortest = MathF.Min(shortest, pawn.CurrentDir.Length());
+        }
+
+        Assert.True(shortest < 0.2f, $"shortest direction {shortest}");
+        Assert.True(pawn.CurrentDir.Z < -0.9f);
+    }
+
+    [Fact]
+    public void ToAFlatWaypoint_TheHeightDifferenceIsIgnored()
+    {
+        var high = RouteBuilder.Point(new Vector3(0f, 6f, 10f));
+        var pawn = m_world.Spawn(Team.SURVIVOR, Vector3.Zero, firstWaypoint: high);
+        m_world.Host.Seconds(0.5f);
+        Assert.True(pawn.CurrentDir.Y > 0.3f);
+
+        high.IsFlatWayPoint = true;
+        m_world.Host.Seconds(1f);
+        Assert.Equal(0f, pawn.CurrentDir.Y, 2);
+    }
+
+    [Fact]
     public void FastInverseSquareRoot_IsWithinAFewTenthsOfAPercent()
     {
         foreach (var x in new[] { 0.01f, 0.5f, 1f, 2f, 9f, 1234.5f })

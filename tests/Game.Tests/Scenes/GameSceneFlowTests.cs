@@ -69,7 +69,6 @@ public sealed class GameSceneFlowTests : IDisposable
     {
         m_host.Frames(30);
         m_host.Tap(Middle);
-        m_host.Seconds(0.5f);
         Assert.True(LevelOutcomeCheat.WinLevel());
         m_host.Seconds(0.5f);
         Assert.True(m_host.TapText("NEXT"));

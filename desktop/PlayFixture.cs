@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using QuenLib;
+
+namespace Rampart.Desktop;
+
+/// <summary>
+/// The game scene a few seconds into level 1 (not part of the game): launched from the lobby, survivors let
+/// out of the default house and zombies out of the first zombie house run the route with the rail camera
+/// following them. The seconds before the window's own frames run at the fixed step.
+/// </summary>
+internal static class PlayFixture
+{
+    private const int SURVIVORS = 10;
+    private const int ZOMBIES = 6;
+    private const float SECONDS_IN_PLAY = 7f;
+
+    public static void Build(HeadlessHost host)
+    {
+        host.Boot();
+        var title = SingletonHelper.Get<TitleScreen>();
+        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
+        {
+            host.World.Step(host.FrameSeconds);
+            title ??= SingletonHelper.Get<TitleScreen>();
+        }
+
+        var crowd = CrowdManager.Instance;
+        if (title == null || crowd == null || SpawnZone.DefaultSpawn == null)
+        {
+            Log.Error("The play fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
+            return;
+        }
+
+        title.OnInput(callHandlers: true);
+        LetOut(crowd, SpawnZone.DefaultSpawn, Team.SURVIVOR, SURVIVORS);
+        foreach (var house in host.World.FindObjectsOfType<SpawnZone>())
+        {
+            if (house.Team == Team.ZOMBIE)
+            {
+                LetOut(crowd, house, Team.ZOMBIE, ZOMBIES);
+                break;
+            }
+        }
+
+        for (var t = 0f; t < SECONDS_IN_PLAY; t += host.FrameSeconds)
+        {
+            host.World.Step(host.FrameSeconds);
+        }
+    }
+
+    /// <summary>Pawns from the crowd's pool at the house's door, sent to its first waypoint.</summary>
+    private static void LetOut(CrowdManager crowd, SpawnZone house, Team team, int count)
+    {
+        var template = crowd.GetTemplateForTeam(team);
+        if (template == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var pawn = MasterPool.RetrieveObject<Pawn>(template);
+            pawn.OriginalTemplate = template;
+            pawn.Transform.Position = house.Transform.Position + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
+            pawn.SceneObject.SetActive(true);
+            pawn.SetupPawn(team, house.FirstWayPoint, 0);
+        }
+    }
+}
