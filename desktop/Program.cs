@@ -217,6 +217,18 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "spawn-house")
+        {
+            SpawningFixture.BuildSpawnHouse(host);
+            return;
+        }
+
+        if (options.Fixture == "skins")
+        {
+            SpawningFixture.BuildSkins(host);
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {
