@@ -203,4 +203,29 @@ public sealed class SkinAndDifficultyTests
         Assert.Equal(Korvalet.Dosage.DeadColor.GetValue(), skin.DissolveMaterial.GetColor(MaterialABTest.BURNT_COLOR));
         Assert.Equal(Korvalet.Dosage.DeadColor.GetValue(), skin.DeadPawnMaterial!.Color);
     }
+
+    [Fact]
+    public void UnderAReplaceSkin_ATurnedSurvivorIsReplacedByAZombieOfTheSkinsZombieTemplate_WhereItStood()
+    {
+        using var world = new CrowdWorld(poolSize: 4);
+        var clown = Assets.Load<RSkinItem>("settings/shop/pawns/PawnClown");
+        MasterPool.RegisterObject(clown.SurvivorTemplate!, false, 4);
+        MasterPool.RegisterObject(clown.ZombieTemplate!, false, 4);
+        SingletonHelper.Get<SaveManager>()!.MainData.EquippedSkin.EquipSkin(SkinCategory.PAWN_SKIN, clown);
+        world.Play();
+        Assert.Same(clown.ZombieTemplate, world.Crowd.GetTemplateForTeam(Team.ZOMBIE));
+        var survivors = world.SpawnRow(Team.SURVIVOR, 2);
+
+        var zombie = survivors[0].UpdateTeam(Team.ZOMBIE, isInitialSetup: false, changeAppearance: true);
+
+        Assert.NotSame(survivors[0], zombie);
+        Assert.Same(clown.ZombieTemplate, zombie.OriginalTemplate);
+        Assert.Equal(Team.ZOMBIE, zombie.Team);
+        Assert.Equal(survivors[0].Transform.Position, zombie.Transform.Position);
+        Assert.Same(clown.GetPawnMaterial(Team.ZOMBIE), zombie.SkinMaterial);
+        Assert.Contains(zombie, world.Crowd.GetPawnsInTeam(Team.ZOMBIE));
+        Assert.DoesNotContain(survivors[0], world.Crowd.GetPawnsInTeam(Team.SURVIVOR));
+        Assert.False(survivors[0].SceneObject.ActiveSelf); // back in its pool
+        Assert.Equal(0, world.Crowd.KilledZombie);
+    }
 }
