@@ -19,9 +19,15 @@ public sealed class RSkinPreview : Behaviour
         if (!m_isInitialized)
         {
             m_rig = GetComponentInChildren<HumanoidRig>(includeInactive: true);
-            if (m_rig?.animator != null)
+            if (m_rig != null)
             {
-                m_rig.animator.Enabled = false;
+                if (m_rig.animator != null)
+                {
+                    m_rig.animator.Enabled = false;
+                }
+
+                // Posed by hand only: the clip does not run on.
+                m_rig.clipSpeed = 0f;
             }
 
             m_isInitialized = true;

@@ -228,4 +228,27 @@ public sealed class SkinAndDifficultyTests
         Assert.False(survivors[0].SceneObject.ActiveSelf); // back in its pool
         Assert.Equal(0, world.Crowd.KilledZombie);
     }
+
+    [Fact]
+    public void ASkinPreview_PosesItsModelOnItsClip_AndHoldsIt()
+    {
+        using var host = new TestHost();
+        host.Boot();
+        var model = new SceneObject("Preview");
+        model.SetActive(false);
+        var rigObject = new SceneObject("Rig");
+        rigObject.Transform.SetParent(model.Transform, false);
+        var animator = rigObject.AddComponent<Animator>();
+        var rig = rigObject.AddComponent<HumanoidRig>();
+        rig.animator = animator;
+        model.AddComponent<RSkinPreview>().clip = "cheer";
+        model.SetActive(true);
+        host.Frames(3);
+
+        Assert.Equal("cheer", rig.clip);
+        Assert.Equal(0f, rig.clipSpeed);
+        Assert.False(animator.Enabled);
+        Assert.True(model.GetComponent<RSkinPreview>()!.IsInitialized);
+    }
 }
+
