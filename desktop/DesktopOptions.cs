@@ -157,7 +157,7 @@ public sealed class DesktopOptions
                     options.Fixture = Value();
                     if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "shooting" or "play" or "spawn-house" or "skins"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play or shooting";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play, shooting, spawn-house or skins";
                         return null;
                     }
 
