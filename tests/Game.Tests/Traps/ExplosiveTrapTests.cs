@@ -120,6 +120,29 @@ public sealed class ExplosiveTrapTests : IDisposable
     }
 
     [Fact]
+    public void AZombieFoundThroughTwoColliders_IsStruckAndCountedOnce()
+    {
+        m_world.Play();
+        var barrel = TrapKit.Barrel<ExplosiveBarrel>(new Vector3(0f, 0.5f, 0f));
+        barrel.SceneObject.SetActive(true);
+        var zombie = m_world.Spawn(Team.ZOMBIE, new Vector3(2f, 0f, 0f));
+        // A second solid collider on the zombie's layer, attached to its body (a shield, a bigger hit box).
+        var extra = new SceneObject("Extra Hit Box");
+        extra.Layer = Pawn.ZOMBIE_LAYER;
+        extra.Transform.SetParent(zombie.Transform, worldPositionStays: false);
+        extra.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        extra.AddComponent<SphereCollider>().Radius = 0.3f;
+        m_world.Host.Frame();
+        Assert.Equal(2, Physics.OverlapSphere(barrel.Transform.Position, 5f, Pawn.PAWN_MASK, QueryTriggerInteraction.Ignore)
+            .Count(c => c.AttachedRigidbody != null && c.SceneObject.GetComponentInParent<Pawn>() == zombie));
+
+        barrel.Use(Vector3.UnitZ);
+
+        Assert.Equal(new[] { 1 }, m_barrelHits.Hits);
+        Assert.True(zombie.InRagdoll);
+    }
+
+    [Fact]
     public void ABarrelThatCannotBeShot_LightsItsFuseFromAChain_ButNeverGoesOff()
     {
         m_world.Play();
