@@ -1,4 +1,5 @@
 using System.Numerics;
+using Base.Tests.Flow;
 using Engine;
 using Game.Tests.Pawns;
 using Game.Tests.Traps;

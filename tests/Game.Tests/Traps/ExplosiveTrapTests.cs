@@ -1,4 +1,5 @@
 using System.Numerics;
+using Base.Tests.Flow;
 using Engine;
 using Engine.Device;
 using Game.Tests.Pawns;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Base.Tests.Flow;
 using Engine;
 using Game.Tests.Pawns;
 using LD_Elements;
@@ -141,6 +142,29 @@ public sealed class FallingTrapTests : IDisposable
         Assert.True(zombie.InRagdoll);
         Assert.True(behind.InRagdoll);
         Assert.Empty(m_ballHits.Hits);
+    }
+
+    [Theory]
+    [InlineData(ObstacleType.Brick, true)]
+    [InlineData(ObstacleType.Ball, false)]
+    public void AfterItsBlow_OnlyABrick_StillKillsThePawnsItRollsOnto_SurvivorsToo(ObstacleType type, bool kills)
+    {
+        m_world.Play();
+        var obstacle = TrapKit.Obstacle(type, new Vector3(0f, 1.5f, 0f), frozen: false, GroundAndPawns);
+        obstacle.SceneObject.SetActive(true);
+        Assert.True(m_world.Host.FramesUntil(() => !obstacle.CanShock, 120));
+        m_world.Host.Seconds(0.5f);
+
+        // Well outside the blow's radii, rolled onto afterwards.
+        var survivor = m_world.Spawn(Team.SURVIVOR, new Vector3(12f, 0f, 0f));
+        m_world.Host.Frame();
+        var body = obstacle.GetComponent<Rigidbody>()!;
+        body.Position = new Vector3(11.2f, 0.5f, 0f);
+        body.Velocity = new Vector3(6f, 0f, 0f);
+        m_world.Host.Seconds(0.5f);
+
+        Assert.Equal(kills, survivor.InRagdoll);
+        Assert.NotEqual(AnimationBlockType.FALL, survivor.AnimationBlockType);
     }
 
     [Fact]

@@ -1,21 +1,12 @@
 using System.Numerics;
+using Base.Tests.Flow;
 using Engine;
 
 namespace Game.Tests.Traps;
 
-/// <summary>Level elements built in a test: objects made inactive, their authored fields set, then activated.</summary>
+/// <summary>Level elements built in a test: objects made inactive, their authored fields set (<see cref="Authoring"/>), then activated.</summary>
 internal static class TrapKit
 {
-    /// <summary>Sets an authored field the way a content file does.</summary>
-    public static T Set<T>(this T component, string field, object? value)
-        where T : Component
-    {
-        var info = AuthoredFields.Find(component.GetType(), field)
-            ?? throw new InvalidOperationException($"{component.GetType().Name} has no authored field {field}");
-        info.SetValue(component, value);
-        return component;
-    }
-
     public static SceneObject Inactive(string name, Vector3 position, Transform? parent = null)
     {
         var obj = new SceneObject(name);
