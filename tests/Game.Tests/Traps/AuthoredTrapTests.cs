@@ -71,6 +71,26 @@ public sealed class AuthoredTrapTests : IDisposable
         Assert.Equal(1, trap.GetComponentInChildren<SuspendedTrap>()!.UseCount);
     }
 
+    [Fact]
+    public void TheDrawbridgeAndWallTemplates_SwingDownAndShatterWhenShot()
+    {
+        m_world.Play();
+        var bridge = Place("Drawbridge", new Vector3(0f, 0f, 10f)).GetComponent<Bridge>()!;
+        var wall = Place("BreakableWall", new Vector3(6f, 0f, 10f));
+        m_world.Host.Frame();
+        var deck = bridge.Transform.Find("Deck Pivot")!;
+        Assert.True(Quaternion.Dot(Quaternion.Identity, deck.LocalRotation) < 0.9f);
+
+        bridge.Use(Vector3.UnitZ);
+        wall.GetComponent<BreakableElement>()!.Use(Vector3.UnitZ);
+        m_world.Host.Seconds(0.8f);
+
+        Assert.True(bridge.IsDown);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, deck.LocalRotation)) > 0.999f);
+        Assert.False(wall.Transform.Find("Shatter/Intact")!.SceneObject.ActiveSelf);
+        Assert.True(wall.Transform.Find("Shatter/Pieces")!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("levels/Level02", 3, 1)]
     [InlineData("levels/Level03", 3, 0)]
