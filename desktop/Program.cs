@@ -217,6 +217,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "shooting")
+        {
+            ShootingFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "traps" or "traps-fall")
         {
             TrapsFixture.Build(host, falling: options.Fixture == "traps-fall");

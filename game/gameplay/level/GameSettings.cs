@@ -27,6 +27,9 @@ public sealed class GameSettings : SettingsAssetSingleton<GameSettings>
     /// <summary>Price icon of an upgrade paid with a rewarded video.</summary>
     public Sprite? VideoIconButton;
 
+    /// <summary>The gun's shot-logic templates, one per <see cref="BulletType"/> value in its order.</summary>
+    public GunLogic[] GunLogicTemplates = Array.Empty<GunLogic>();
+
     [EngineStart(EngineStartPhase.BeforeFirstScene, -900)]
     internal static void Load() => Assets.TryLoad<GameSettings>(PATH);
 }
