@@ -102,4 +102,18 @@ public sealed class AuthoredTrapTests : IDisposable
         Assert.Equal(balls, instance.GetComponentsInChildren<PawnKillerObstacle>().Count(o => o.ObstacleType == ObstacleType.Ball));
         Assert.NotNull(instance.Transform.Find("Traps"));
     }
+
+    [Fact]
+    public void LevelThreesTarget_SetsOffTheBarrelItIsLinkedTo()
+    {
+        var instance = World.Require().Instantiate(Assets.Load<SceneObject>("levels/Level03"));
+        m_world.Host.Frame();
+        var target = instance.GetComponentsInChildren<AuxiliaryTrapTrigger>().Single();
+        Assert.True(target.IsBlockerActive());
+
+        target.Use(Vector3.UnitZ);
+
+        Assert.Single(m_barrelHits.Hits);
+        Assert.False(target.ShouldDisplayHitMark());
+    }
 }
