@@ -124,7 +124,8 @@ public class ExplosiveBarrel : Interactible
 
     protected override void OnCreated()
     {
-        if (!m_registeredFX)
+        // A barrel authored without effects must not mark the pools as made for the barrels that have them.
+        if (!m_registeredFX && m_barrelExplosionFX != null)
         {
             m_registeredFX = true;
             Register(m_barrelExplosionFX, isCircular: true, 10);
