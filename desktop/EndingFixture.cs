@@ -43,22 +43,36 @@ internal static class EndingFixture
         }
 
         PlayFixture.LetOut(crowd, house, Team.SURVIVOR, FIRST_GROUP);
-        Run(host, SECOND_GROUP_DELAY);
+        Run(host, SECOND_GROUP_DELAY, crowd);
         PlayFixture.LetOut(crowd, house, Team.SURVIVOR, SECOND_GROUP);
         var game = SingletonHelper.Get<QGameManager>();
         for (var t = 0f; t < MAX_SECONDS && crowd.EscapedSurvivor == 0 && game?.State == QEGameState.INGAME; t += host.FrameSeconds)
         {
-            host.World.Step(host.FrameSeconds);
+            Step(host, crowd);
         }
 
-        Run(host, SECONDS_AFTER_FIRST_BOARDING);
+        Run(host, SECONDS_AFTER_FIRST_BOARDING, crowd);
     }
 
-    private static void Run(HeadlessHost host, float seconds)
+    private static void Run(HeadlessHost host, float seconds, CrowdManager? crowd = null)
     {
         for (var t = 0f; t < seconds; t += host.FrameSeconds)
         {
-            host.World.Step(host.FrameSeconds);
+            Step(host, crowd);
         }
+    }
+
+    private static void Step(HeadlessHost host, CrowdManager? crowd)
+    {
+        if (crowd != null)
+        {
+            var zombies = new List<Pawn>(crowd.GetPawnsInTeam(Team.ZOMBIE));
+            foreach (var zombie in zombies)
+            {
+                zombie.TakeDamage(1f, isHeadShot: false, updateMaterialOnDeath: true);
+            }
+        }
+
+        host.World.Step(host.FrameSeconds);
     }
 }

@@ -223,9 +223,27 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "spawn-house")
+        {
+            SpawningFixture.BuildSpawnHouse(host);
+            return;
+        }
+
+        if (options.Fixture == "skins")
+        {
+            SpawningFixture.BuildSkins(host);
+            return;
+        }
+
         if (options.Fixture == "shooting")
         {
             ShootingFixture.Build(host);
+            return;
+        }
+
+        if (options.Fixture is "traps" or "traps-fall")
+        {
+            TrapsFixture.Build(host, falling: options.Fixture == "traps-fall");
             return;
         }
 

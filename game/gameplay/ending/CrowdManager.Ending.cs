@@ -65,7 +65,10 @@ public sealed partial class CrowdManager
         }
     }
 
-    /// <summary>A boss or bonus level pays its sum and is counted; the win is recorded; then the interstitial and the win screen.</summary>
+    /// <summary>
+    /// A boss or bonus level pays its sum and is counted; then the interstitial and the win screen. The win joins
+    /// the saved history through the difficulty's own victory handler.
+    /// </summary>
     private void OnVictory(QEGameState newState, QEGameState oldState)
     {
         var save = m_saveManager?.MainData;
@@ -87,7 +90,6 @@ public sealed partial class CrowdManager
             }
         }
 
-        RecordOutcomeInHistory(true);
         var ads = InterstitialAd.GetInstance();
         if (Dosage.VictoryFSScenario.GetValue() == VICTORY_INTERSTITIAL_SCENARIO && EngineObject.IsAlive(ads))
         {
@@ -111,31 +113,9 @@ public sealed partial class CrowdManager
         }
 
         this.InvokeNextFrame(TriggerZombieAnim);
-        RecordOutcomeInHistory(false);
     }
 
     private static void SendVictoryEvent() => UiEvents.Send(VICTORY_UI_EVENT);
-
-    /// <summary>
-    /// Appends the level's outcome (1 a win, 0 a loss) to the saved win/loss history from the auto-balance start
-    /// level on, keeping the latest games only.
-    /// </summary>
-    private void RecordOutcomeInHistory(bool isVictory)
-    {
-        var save = m_saveManager?.MainData;
-        if (save == null || Dosage.AutoBalanceStartLevel.GetValue() > (m_levelManager?.RealLevelIndex ?? 0) + 1)
-        {
-            return;
-        }
-
-        var history = save.GameStatusHistory;
-        if (history.Count > 0 && history.Count >= Dosage.AutoBalanceGameAmount.GetValue())
-        {
-            history.RemoveAt(0);
-        }
-
-        history.Add(isVictory ? (byte)1 : (byte)0);
-    }
 
     private void CopySet(Team team)
     {

@@ -510,7 +510,15 @@ public sealed partial class Pawn : Behaviour
     {
         if (Transform.Parent == null && OriginalTemplate != null)
         {
-            MasterPool.ReturnObject(OriginalTemplate, this, disableObject: true);
+            if (MasterPool.HasPool(OriginalTemplate))
+            {
+                MasterPool.ReturnObject(OriginalTemplate, this, disableObject: true);
+            }
+            else
+            {
+                // Its skin's pools were replaced while it was out: it is never handed out again.
+                Destroy(SceneObject);
+            }
         }
         else
         {
@@ -578,6 +586,12 @@ public sealed partial class Pawn : Behaviour
         m_animator?.WriteDefaultValues();
         m_isSleeping = false;
         m_isClimbing = false;
+        if (m_agent != null)
+        {
+            // A pawn pooled in the middle of a climb comes back with gravity.
+            m_agent.UseGravity = true;
+        }
+
         m_animationBlockType = m_spawnType != SpawnType.DEFAULT ? AnimationBlockType.SPAWNING : AnimationBlockType.NONE;
 
         m_lastWayPoint = null;

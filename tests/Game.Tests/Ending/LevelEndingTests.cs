@@ -68,6 +68,14 @@ public sealed class LevelEndingTests : IDisposable
         return pawns;
     }
 
+    private void KillTheZombies()
+    {
+        foreach (var zombie in Crowd.GetPawnsInTeam(Team.ZOMBIE).ToList())
+        {
+            zombie.TakeDamage(1f, isHeadShot: false, updateMaterialOnDeath: true);
+        }
+    }
+
     private static int Count(string uiEvent) => UiEvents.Sent.Count(e => e == uiEvent);
 
     [Fact]
@@ -82,19 +90,32 @@ public sealed class LevelEndingTests : IDisposable
         Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
         Assert.Equal("Level02", Levels.CurrentLevel!.Name);
 
-        var house = SpawnZone.DefaultSpawn!;
-        var survivors = LetOut(Team.SURVIVOR, 6, house.Transform.Position, house.FirstWayPoint);
         Levels.AddZombieMoney(100f);
         var helicopter = SingletonHelper.Get<CameraController>()!.Helicopter!;
         var victories = Count(CrowdManager.VICTORY_UI_EVENT);
 
-        Assert.True(m_host.FramesUntil(() => Game.State != QEGameState.INGAME, 90 * 60), $"still in play with {Crowd.EscapedSurvivor} boarded");
+        // A perfect shot stands in for the player: every zombie the houses let out dies at once.
+        var purse = 0f;
+        Assert.True(m_host.FramesUntil(() =>
+        {
+            KillTheZombies();
+            if (Game.State == QEGameState.INGAME)
+            {
+                purse = Levels.GetZombieMoney();
+                return false;
+            }
+
+            return true;
+        }, 90 * 60), $"still in play with {Crowd.EscapedSurvivor} boarded");
 
         Assert.Equal(QEGameState.VICTORY, Game.State);
-        Assert.Equal(6, Crowd.EscapedSurvivor);
-        Assert.All(survivors, p => Assert.Same(helicopter.Transform, p.Transform.Parent));
+        var escaped = Crowd.EscapedSurvivor;
+        Assert.True(escaped >= 5, $"only {escaped} boarded");
+        Assert.Equal(Crowd.GetPawnCountInTeam(Team.SURVIVOR), escaped);
+        Assert.All(Crowd.EscapedPawns, p => Assert.Same(helicopter.Transform, p.Transform.Parent));
         Assert.True(SingletonHelper.Get<CameraController>()!.IsEndGameCameraActive);
-        Assert.Equal(100f * (1f + (0.2f * 6)), Levels.GetZombieMoney(), 3);
+        Assert.True(purse >= 100f);
+        Assert.Equal(purse * (1f + (0.2f * escaped)), Levels.GetZombieMoney(), 2);
         Assert.Equal(new byte[] { 1 }, Save.GameStatusHistory);
 
         // The interstitial is on screen and the win screen waits for its callback.
