@@ -361,6 +361,32 @@ public sealed class LevelEndingTests : IDisposable
         Assert.Equal("boss_preview", Offer(AlternativeLevelUI.AlternativeLevelType.BOSS).GetSkinToDisplay()!.Name);
     }
 
+    [Fact]
+    public void TheBonusLevelsSkin_LastsUntilTheLobby_ThenThePlayersSkinIsBack()
+    {
+        Boot(savedLevel: 2);
+        WaitForAds();
+        var players = Save.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN);
+        TapToPlay();
+        var offer = Offer(AlternativeLevelUI.AlternativeLevelType.BONUS);
+        Assert.True(m_host.FramesUntil(() => offer.View!.IsVisible, 60));
+        Assert.True(m_host.TapText("PLAY IT"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 600));
+        Assert.Same(offer.ShownItem, Save.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN));
+        Assert.Same(offer.ShownItem, Crowd.GetCurrentSkin());
+
+        Assert.True(LevelOutcomeCheat.LoseLevel());
+        m_host.Seconds(2f);
+        Assert.True(m_host.TapText("RETRY"));
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 600));
+        m_host.Frames(2);
+
+        Assert.Equal("Level03", Levels.CurrentLevel!.Name);
+        Assert.Same(players, Save.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN));
+        Assert.Null(Save.LastEquippedSkin);
+        Assert.Empty(m_host.Log.Errors);
+    }
+
     private void Tune(string setup) =>
         File.WriteAllText(Path.Combine(m_host.DataPath, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"{setup}\" }}");
 }
