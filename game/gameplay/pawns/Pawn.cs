@@ -397,6 +397,26 @@ public sealed partial class Pawn : Behaviour
         }
     }
 
+    /// <summary>The "_HitTime" flash this pawn's renderers draw with (0 none, 1 full white).</summary>
+    public float HitTime { get; private set; }
+
+    /// <summary>Sets "_HitTime" on this pawn's renderers only, through the same property blocks as the dissolve.</summary>
+    public void SetHitTime(float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (value == HitTime)
+        {
+            return;
+        }
+
+        HitTime = value;
+        m_propertyBlock.SetFloat(ShaderProperties.HitTime, value);
+        foreach (var renderer in m_renderers)
+        {
+            renderer.SetPropertyBlock(m_propertyBlock);
+        }
+    }
+
     /// <summary>
     /// Puts the pawn on a route: last and target waypoint, its own target point in the waypoint's circle and,
     /// with <paramref name="snapDirection"/>, a steering direction turned at once towards that point.
@@ -869,6 +889,7 @@ public sealed partial class Pawn : Behaviour
         }
 
         m_dissolve = 1f;
+        HitTime = 0f;
         m_propertyBlock.Clear();
         foreach (var renderer in m_renderers)
         {
