@@ -31,6 +31,7 @@ public sealed class UIEscapedSurvivor : Behaviour
     private Action<QEGameState, QEGameState>? m_onVictory;
     private CrowdManager? m_crowd;
     private QGameManager? m_gameManager;
+    private int m_shownTotal = -1;
 
     public Text? CongratulationText => m_congratulationText;
 
@@ -42,15 +43,24 @@ public sealed class UIEscapedSurvivor : Behaviour
     public void OnShow(UiView view)
     {
         m_congratulationText?.SceneObject.SetActive(false);
-        var total = m_crowd?.TotalSurvivorInLevel ?? 0;
-        for (var i = 0; i < m_icons.Length; i++)
+        foreach (var icon in m_icons)
         {
-            var icon = m_icons[i];
             if (icon != null)
             {
-                icon.SceneObject.SetActive(i < total);
                 icon.Sprite = m_inactiveSprite;
             }
+        }
+
+        ShowIcons(m_crowd?.TotalSurvivorInLevel ?? 0);
+    }
+
+    /// <summary>Icon i shows exactly when i is below the level's survivor count; the row sizes itself below 20.</summary>
+    private void ShowIcons(int total)
+    {
+        m_shownTotal = total;
+        for (var i = 0; i < m_icons.Length; i++)
+        {
+            m_icons[i]?.SceneObject.SetActive(i < total);
         }
 
         if (m_sizeFitter != null)
@@ -130,6 +140,19 @@ public sealed class UIEscapedSurvivor : Behaviour
         m_gameManager = SingletonHelper.Get<QGameManager>();
         m_onVictory = OnVictory;
         m_gameManager?.RegisterOnEnterState(QEGameState.VICTORY, m_onVictory);
+    }
+
+    /// <summary>
+    /// The view starts showing in the launch frame, before the crowd has counted the level's survivors (at the
+    /// end of that frame): a count that arrives or changes after the showing is taken here.
+    /// </summary>
+    protected override void OnLateUpdate()
+    {
+        var total = m_crowd?.TotalSurvivorInLevel ?? 0;
+        if (m_shownTotal >= 0 && total != m_shownTotal)
+        {
+            ShowIcons(total);
+        }
     }
 
     protected override void OnDestroyed()
