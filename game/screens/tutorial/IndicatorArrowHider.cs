@@ -6,6 +6,12 @@ public sealed class IndicatorArrowHider : Interactible
 {
     [Authored] private IndicatorArrow? m_indicatorArrow = null;
 
+    public IndicatorArrow? Arrow
+    {
+        get => m_indicatorArrow;
+        set => m_indicatorArrow = value;
+    }
+
     protected override void OnUsed(Vector3 direction)
     {
         if (UseCount == 0)
