@@ -35,6 +35,8 @@ public static class Program
         ["route"] = _ => RouteBench.Run(),
         // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
         ["crowd"] = _ => CrowdBench.Run(),
+        // 1,000 pawn agents stepped for a while, for a profiler to sample ("crowd-profile [frames] [size]").
+        ["crowd-profile"] = args => CrowdBench.Profile(args),
         // Physics queries through the query grid against a scan of every collider.
         ["queries"] = _ =>
         {
