@@ -49,6 +49,8 @@ public static class Program
             PhysicsStepTiming.Run();
             return 0;
         },
+        // The plain gun's shots through a 1,000-pawn crowd, beside a bare raycast along the same rays.
+        ["shots"] = _ => ShotBench.Run(),
         // The real game scene headless: a lobby and a shop frame, incremental against full canvas layout.
         ["ui"] = _ => UiBench.Run(),
     };

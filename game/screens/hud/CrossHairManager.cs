@@ -10,6 +10,7 @@ using QuenLib;
 /// colour is always opaque. Shown while INGAME and the end-of-route camera is off; in scope mode only the hit
 /// marker shows. Runs in the regular pass, so it sits on the aim point of the previous frame.
 /// </summary>
+[ExecuteAfter(typeof(InputController))]
 public sealed class CrossHairManager : Behaviour
 {
     /// <summary>Seconds of each half of the hit flash (fade in, then out).</summary>
