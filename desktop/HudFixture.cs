@@ -20,23 +20,13 @@ internal static class HudFixture
 
     public static void Build(HeadlessHost host, bool tutorial)
     {
-        host.Boot();
-        var title = SingletonHelper.Get<TitleScreen>();
-        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
-        {
-            host.World.Step(host.FrameSeconds);
-            title ??= SingletonHelper.Get<TitleScreen>();
-        }
-
-        var crowd = CrowdManager.Instance;
+        var crowd = PlayFixture.Launch(host, tutorial ? "tutorial" : "hud");
         var house = SpawnZone.DefaultSpawn;
-        if (title == null || crowd == null || house == null)
+        if (crowd == null || house == null)
         {
-            Log.Error("The HUD fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
             return;
         }
 
-        title.OnInput(callHandlers: true);
         if (tutorial)
         {
             // The countdown's second number growing in and the sign popped in.
@@ -46,9 +36,9 @@ internal static class HudFixture
         }
 
         // Zombies and the mini-boss up the street, coming at the survivors.
-        LetOut(crowd, house, Team.SURVIVOR, SURVIVORS, 0, Vector3.Zero);
-        LetOut(crowd, house, Team.ZOMBIE, ZOMBIES, 0, new Vector3(0f, 0f, 12f));
-        var boss = LetOut(crowd, house, Team.ZOMBIE, 1, 1, new Vector3(1f, 0f, 15f));
+        PlayFixture.LetOut(crowd, house, Team.SURVIVOR, SURVIVORS);
+        PlayFixture.LetOut(crowd, house, Team.ZOMBIE, ZOMBIES, offset: new Vector3(0f, 0f, 12f));
+        var boss = PlayFixture.LetOut(crowd, house, Team.ZOMBIE, 1, sizeIndex: 1, offset: new Vector3(1f, 0f, 15f));
         Run(host, 1.5f);
 
         // A short drag: the reticle and its hit marker where the finger left the aim.
@@ -87,7 +77,6 @@ internal static class HudFixture
         }
 
         Run(host, 0.1f);
-
         Freeze(host);
     }
 
@@ -104,28 +93,5 @@ internal static class HudFixture
         {
             host.World.Step(host.FrameSeconds);
         }
-    }
-
-    /// <summary>Pawns from the crowd's pool near the house's door, sent to its first waypoint.</summary>
-    private static List<Pawn> LetOut(CrowdManager crowd, SpawnZone house, Team team, int count, int sizeIndex, Vector3 offset)
-    {
-        var pawns = new List<Pawn>();
-        var template = crowd.GetTemplateForTeam(team);
-        if (template == null)
-        {
-            return pawns;
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var pawn = MasterPool.RetrieveObject<Pawn>(template);
-            pawn.OriginalTemplate = template;
-            pawn.Transform.Position = house.Transform.Position + offset + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
-            pawn.SceneObject.SetActive(true);
-            pawn.SetupPawn(team, house.FirstWayPoint, sizeIndex);
-            pawns.Add(pawn);
-        }
-
-        return pawns;
     }
 }

@@ -391,10 +391,7 @@ public sealed partial class Pawn : Behaviour
 
         m_dissolve = value;
         m_propertyBlock.SetFloat(ShaderProperties.Dissolve, value);
-        foreach (var renderer in m_renderers)
-        {
-            renderer.SetPropertyBlock(m_propertyBlock);
-        }
+        ApplyPropertyBlock();
     }
 
     /// <summary>The "_HitTime" flash this pawn's renderers draw with (0 none, 1 full white).</summary>
@@ -411,6 +408,11 @@ public sealed partial class Pawn : Behaviour
 
         HitTime = value;
         m_propertyBlock.SetFloat(ShaderProperties.HitTime, value);
+        ApplyPropertyBlock();
+    }
+
+    private void ApplyPropertyBlock()
+    {
         foreach (var renderer in m_renderers)
         {
             renderer.SetPropertyBlock(m_propertyBlock);

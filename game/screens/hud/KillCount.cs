@@ -9,7 +9,7 @@ using QuenLib;
 /// store the total; late in the frame the number is shown once and one of three animations is picked by how
 /// many kills came in since: a small punch under 10, a medium highlight up to 39, a large one from 40.
 /// </summary>
-public sealed class KillCount : Behaviour
+public sealed class KillCount : KillFeedUI
 {
     public const int MEDIUM_KILLS = 10;
     public const int LARGE_KILLS = 40;
@@ -20,28 +20,17 @@ public sealed class KillCount : Behaviour
     [Authored] private Color m_mediumColor = Color.Yellow;
     [Authored] private Color m_bigColor = Color.Red;
 
-    private int m_lastKillCount;
-    private int m_nextKillCount;
     private Sequence m_smallKillAnim;
     private Sequence m_mediumAnimKill;
     private Sequence m_largeAnimKill;
     private Sequence m_lastSequence;
     private bool m_enabled;
-    private QGameManager? m_gameManager;
-    private CameraController? m_camera;
-    private CrowdManager? m_crowd;
-    private Action<QEGameState, QEGameState>? m_onEnter;
-    private Action<QEGameState, QEGameState>? m_onExit;
-    private Action? m_onEndReached;
-    private Action<int>? m_onKill;
 
     /// <summary>The count shown.</summary>
     public int ShownCount => m_lastKillCount;
 
     /// <summary>0 none yet, 1 small, 2 medium, 3 large: the animation picked last.</summary>
     public int LastAnimation { get; private set; }
-
-    public void OnKill(int killCount) => m_nextKillCount = killCount;
 
     protected override void OnStart()
     {
@@ -60,29 +49,7 @@ public sealed class KillCount : Behaviour
         }
 
         m_enabled = true;
-        m_gameManager = SingletonHelper.Get<QGameManager>();
-        m_onEnter = OnEnterGame;
-        m_onExit = OnExitGame;
-        m_gameManager?.RegisterOnEnterState(QEGameState.INGAME, m_onEnter);
-        m_gameManager?.RegisterOnExitState(QEGameState.INGAME, m_onExit);
-        m_camera = SingletonHelper.Get<CameraController>();
-        if (m_camera != null)
-        {
-            m_onEndReached = Hide;
-            m_camera.OnEndReachedCallback += m_onEndReached;
-        }
-
-        m_crowd = CrowdManager.Instance;
-        if (m_crowd != null)
-        {
-            m_onKill = OnKill;
-            m_crowd.OnZombieKilled += m_onKill;
-        }
-
-        if (m_gameManager?.State == QEGameState.INGAME)
-        {
-            OnEnterGame(QEGameState.INGAME, QEGameState.INGAME);
-        }
+        ListenToPlay();
     }
 
     protected override void OnLateUpdate()
@@ -122,22 +89,7 @@ public sealed class KillCount : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (m_gameManager != null && m_onEnter != null && m_onExit != null)
-        {
-            m_gameManager.UnregisterOnEnterState(QEGameState.INGAME, m_onEnter);
-            m_gameManager.UnregisterOnExitState(QEGameState.INGAME, m_onExit);
-        }
-
-        if (m_camera != null && m_onEndReached != null)
-        {
-            m_camera.OnEndReachedCallback -= m_onEndReached;
-        }
-
-        if (m_crowd != null && m_onKill != null)
-        {
-            m_crowd.OnZombieKilled -= m_onKill;
-        }
-
+        base.OnDestroyed();
         m_smallKillAnim.AsTween.Kill();
         m_mediumAnimKill.AsTween.Kill();
         m_largeAnimKill.AsTween.Kill();
@@ -169,11 +121,8 @@ public sealed class KillCount : Behaviour
         return sequence;
     }
 
-    private void OnEnterGame(QEGameState newState, QEGameState oldState)
+    protected override void ResetForPlay()
     {
-        SceneObject.SetActive(true);
-        m_lastKillCount = 0;
-        m_nextKillCount = 0;
         LastAnimation = 0;
         m_smallKillAnim.AsTween.Pause();
         m_mediumAnimKill.AsTween.Pause();
@@ -186,10 +135,6 @@ public sealed class KillCount : Behaviour
         Transform.LocalScale = Vector3.One;
         SetColors(m_baseColor);
     }
-
-    private void OnExitGame(QEGameState newState, QEGameState oldState) => Hide();
-
-    private void Hide() => SceneObject.SetActive(false);
 
     private void SetColors(Color color)
     {

@@ -8,7 +8,7 @@ using QuenLib;
 /// medium, 40 and more high; fewer are spent without a message. Kills made while a message plays wait for it
 /// to end and are judged together.
 /// </summary>
-public sealed class KillText : Behaviour
+public sealed class KillText : KillFeedUI
 {
     public const int LOW_KILLS = 10;
     public const int MEDIUM_KILLS = 25;
@@ -19,17 +19,8 @@ public sealed class KillText : Behaviour
     [Authored] private KillTextMessage?[] m_mediumKillTexts = Array.Empty<KillTextMessage?>();
     [Authored] private KillTextMessage?[] m_highKillTexts = Array.Empty<KillTextMessage?>();
 
-    private int m_lastKillCount;
-    private int m_nextKillCount;
     private Sequence m_textAnimKill;
     private bool m_enabled;
-    private QGameManager? m_gameManager;
-    private CameraController? m_camera;
-    private CrowdManager? m_crowd;
-    private Action<QEGameState, QEGameState>? m_onEnter;
-    private Action<QEGameState, QEGameState>? m_onExit;
-    private Action? m_onEndReached;
-    private Action<int>? m_onKill;
 
     /// <summary>The message showing or shown last ("" none).</summary>
     public string Message => m_tmpText?.Value ?? string.Empty;
@@ -38,8 +29,6 @@ public sealed class KillText : Behaviour
     public int MessageCount { get; private set; }
 
     public bool IsPlaying => m_textAnimKill.IsPlaying;
-
-    public void OnKill(int killCount) => m_nextKillCount = killCount;
 
     protected override void OnStart()
     {
@@ -62,29 +51,7 @@ public sealed class KillText : Behaviour
         }
 
         m_enabled = true;
-        m_gameManager = SingletonHelper.Get<QGameManager>();
-        m_onEnter = OnEnterGame;
-        m_onExit = OnExitGame;
-        m_gameManager?.RegisterOnEnterState(QEGameState.INGAME, m_onEnter);
-        m_gameManager?.RegisterOnExitState(QEGameState.INGAME, m_onExit);
-        m_camera = SingletonHelper.Get<CameraController>();
-        if (m_camera != null)
-        {
-            m_onEndReached = Hide;
-            m_camera.OnEndReachedCallback += m_onEndReached;
-        }
-
-        m_crowd = CrowdManager.Instance;
-        if (m_crowd != null)
-        {
-            m_onKill = OnKill;
-            m_crowd.OnZombieKilled += m_onKill;
-        }
-
-        if (m_gameManager?.State == QEGameState.INGAME)
-        {
-            OnEnterGame(QEGameState.INGAME, QEGameState.INGAME);
-        }
+        ListenToPlay();
     }
 
     protected override void OnLateUpdate()
@@ -116,30 +83,12 @@ public sealed class KillText : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (m_gameManager != null && m_onEnter != null && m_onExit != null)
-        {
-            m_gameManager.UnregisterOnEnterState(QEGameState.INGAME, m_onEnter);
-            m_gameManager.UnregisterOnExitState(QEGameState.INGAME, m_onExit);
-        }
-
-        if (m_camera != null && m_onEndReached != null)
-        {
-            m_camera.OnEndReachedCallback -= m_onEndReached;
-        }
-
-        if (m_crowd != null && m_onKill != null)
-        {
-            m_crowd.OnZombieKilled -= m_onKill;
-        }
-
+        base.OnDestroyed();
         m_textAnimKill.AsTween.Kill();
     }
 
-    private void OnEnterGame(QEGameState newState, QEGameState oldState)
+    protected override void ResetForPlay()
     {
-        SceneObject.SetActive(true);
-        m_lastKillCount = 0;
-        m_nextKillCount = 0;
         m_textAnimKill.AsTween.Pause();
         Transform.LocalScale = System.Numerics.Vector3.One;
         if (m_tmpText != null)
@@ -147,8 +96,4 @@ public sealed class KillText : Behaviour
             m_tmpText.Value = string.Empty;
         }
     }
-
-    private void OnExitGame(QEGameState newState, QEGameState oldState) => Hide();
-
-    private void Hide() => SceneObject.SetActive(false);
 }
