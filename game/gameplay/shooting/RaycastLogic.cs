@@ -251,6 +251,8 @@ public class RaycastLogic : GunLogic
 
                 if (m_bloodVFX != null && BloodSettings.bloodEnabled && Dosage.EnableBlood.GetValue())
                 {
+                    // Blood switched on by the tuning editor after the start-up step has no pool yet.
+                    RegisterEffect(m_bloodVFX);
                     PlayEffect(m_bloodVFX, bullet.EndPos, FacingAlong(bullet.HitNormal));
                 }
 

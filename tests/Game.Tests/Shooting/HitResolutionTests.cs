@@ -201,6 +201,23 @@ public sealed class HitResolutionTests
     }
 
     [Fact]
+    public void BloodTurnedOnInTheMiddleOfALevel_ShowsAtTheNextHit()
+    {
+        using var game = Playing();
+        var blood = Korvalet.Internal.Dosage.DosedValueCollection.GetValue(nameof(Korvalet.Dosage.EnableBlood));
+        blood.SetArray(new[] { new Korvalet.Internal.Dosage.TickedValue<bool>(0f, true) });
+        Assert.True(Korvalet.Dosage.EnableBlood.GetValue());
+        var zombie = game.Place(Team.ZOMBIE, game.Ahead(15f));
+        game.Host.Frame();
+        ShootOnce(game, game.ScreenOfBody(zombie));
+        game.Host.Frames(6);
+
+        Assert.True(zombie.InRagdoll);
+        Assert.Contains(game.Host.World.FindObjectsOfType<ParticleSystem>(), p => p.SceneObject.Name.StartsWith("BloodFX", StringComparison.Ordinal) && p.SceneObject.ActiveSelf);
+        Assert.Empty(game.Host.Log.Errors);
+    }
+
+    [Fact]
     public void AKillOutsidePlay_ShowsItsLabel_ButPaysNothing_AndABulletArrivingAfterPlayResolvesNothing()
     {
         using var game = Playing();
