@@ -251,4 +251,20 @@ public sealed class HudTests
         Assert.Null(bar.OwnerPawn);
         Assert.Empty(s.Host.Log.Errors);
     }
+
+    [Fact]
+    public void MiniBossBar_UnderInvertedCulling_TurnsItsAuraBack()
+    {
+        using var s = new HudSession();
+        s.Launch();
+        RenderSettings.InvertCulling = true;
+        var boss = s.LetOut(Team.ZOMBIE, 1, sizeIndex: 1)[0];
+        s.Host.Frame();
+        var bar = s.Host.World.FindObjectsOfType<HealthBarUI>().Single(b => b.OwnerPawn == boss);
+        Assert.True(bar.Transform.LocalScale.X < 0f);
+        Assert.True(bar.Transform.LocalScale.Y > 0f);
+        RenderSettings.InvertCulling = false;
+        bar.Unspawn();
+        Assert.Equal(0f, boss.HitTime);
+    }
 }
