@@ -205,6 +205,23 @@ public sealed class TutorialTests
         Assert.False(arrow.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("ShowTutorialArrow=$false", false)]
+    public void LevelOnesArrow_ShowsAtItsRouteTrigger_UnlessSwitchedOff(string? tuning, bool shows)
+    {
+        using var s = new HudSession(tuning);
+        var arrow = s.Find<IndicatorArrow>();
+        Assert.False(arrow.SceneObject.ActiveSelf);
+        s.Launch();
+        s.LetOut(Team.SURVIVOR, 6);
+        var follower = s.Rail.Follower!;
+        Assert.True(s.Host.FramesUntil(() => follower.Percent > 0.32, 60 * 60), $"the rig stopped at {follower.Percent}");
+        s.Host.Seconds(0.5f);
+        Assert.Equal(shows, arrow.SceneObject.ActiveSelf);
+        Assert.Empty(s.Host.Log.Errors);
+    }
+
     /// <summary>An arrow under a parent that it moves, with a hider beside it.</summary>
     private static (IndicatorArrow Arrow, IndicatorArrowHider Hider) MakeArrow(bool follow)
     {
