@@ -111,6 +111,9 @@ public sealed class HudTests
         Assert.True(s.Host.FramesUntil(() => row.CongratulationText!.SceneObject.ActiveSelf, 120));
         Assert.Equal(row.KeyFor(6, total), row.CongratulationKey);
         Assert.True(badge.SceneObject.ActiveSelf, "the badge stays through VICTORY");
+        var counterView = s.Host.World.FindObjectsOfType<UiView>(includeInactive: true).Single(v => v.ViewName == "EscapeCounter");
+        s.Host.Seconds(1f);
+        Assert.True(counterView.IsVisible, "the badge and the congratulation show over the win screen's start");
         Assert.Empty(s.Host.Log.Errors);
     }
 
