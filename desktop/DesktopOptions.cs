@@ -80,7 +80,7 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street, "shooting": level 1 being shot at, "play": level 1 being played, "hud": the in-level HUD, "tutorial": the first-time tutorial), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street, "shooting": level 1 being shot at, "play": level 1 being played, "spawn-house": the first house letting out a wave, "skins": the pawn skins side by side, "hud": the in-level HUD, "tutorial": the first-time tutorial), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -157,9 +157,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "shooting" or "play" or "hud" or "tutorial"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "shooting" or "play" or "spawn-house" or "skins" or "hud" or "tutorial"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play, shooting, hud or tutorial";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play, shooting, spawn-house, skins, hud or tutorial";
                         return null;
                     }
 

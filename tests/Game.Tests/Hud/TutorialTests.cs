@@ -173,7 +173,6 @@ public sealed class TutorialTests
     public void AFollowingArrow_LeadsToTheFrontZombie_AndHidesOnlyAfterItsZombiesAreGone()
     {
         using var s = new HudSession();
-        s.Launch();
         var (arrow, _) = MakeArrow(follow: true);
         s.Host.Frame();
         arrow.Show();
@@ -183,7 +182,7 @@ public sealed class TutorialTests
         var zombies = s.LetOut(Team.ZOMBIE, 3);
         s.Host.Seconds(1f);
         Pawn front = zombies[0];
-        foreach (var zombie in zombies)
+        foreach (var zombie in s.Crowd.GetPawnsInTeam(Team.ZOMBIE))
         {
             if (zombie.Transform.Position.Z > front.Transform.Position.Z)
             {
@@ -195,12 +194,13 @@ public sealed class TutorialTests
         var target = front.HeadCollider!.Transform.Position + new Vector3(0f, 2f, 0f);
         Assert.True(Vector3.Distance(parent.Position, target) < 1f, $"{parent.Position} vs {target}");
 
-        foreach (var zombie in zombies)
+        foreach (var zombie in s.Crowd.GetPawnsInTeam(Team.ZOMBIE).ToList())
         {
             zombie.TakeDamage(10f, false, true);
         }
 
         s.Host.Seconds(0.5f);
+        Assert.Empty(s.Crowd.GetPawnsInTeam(Team.ZOMBIE));
         Assert.True(arrow.IsHiddenForGood);
         Assert.False(arrow.SceneObject.ActiveSelf);
     }
