@@ -87,10 +87,9 @@ public sealed class HealthBarUI : Behaviour
         m_lastLife = -1f;
         m_hitTime = 0f;
         ShownPercent = 1f;
-        // The aura is a 3D effect under this object: on a mirrored level it would be seen mirrored.
-        Transform.LocalScale = RenderSettings.InvertCulling
-            ? new Vector3(-m_originalScale.X, m_originalScale.Y, m_originalScale.Z)
-            : m_originalScale;
+        // Never negated on mirrored levels: the bar is drawn in screen space, after the mirrored projection,
+        // and a negative scale here would mirror it.
+        Transform.LocalScale = m_originalScale;
     }
 
     protected override void OnLateUpdate()

@@ -256,7 +256,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void MiniBossBar_UnderInvertedCulling_TurnsItsAuraBack()
+    public void MiniBossBar_OnAMirroredLevel_IsNotDrawnMirrored_AndClearsTheFlashWhenReturned()
     {
         using var s = new HudSession();
         s.Launch();
@@ -264,10 +264,14 @@ public sealed class HudTests
         var boss = s.LetOut(Team.ZOMBIE, 1, sizeIndex: 1)[0];
         s.Host.Frame();
         var bar = s.Host.World.FindObjectsOfType<HealthBarUI>().Single(b => b.OwnerPawn == boss);
-        Assert.True(bar.Transform.LocalScale.X < 0f);
-        Assert.True(bar.Transform.LocalScale.Y > 0f);
+        var fill = bar.Bar!.Transform.LocalToWorldMatrix;
+        Assert.True(fill.M11 > 0f, "the fill's x axis is not flipped");
+        boss.TakeDamage(boss.MaxLife / 4f, false, true);
+        s.Host.Frame();
+        Assert.True(boss.HitTime > 0f);
         RenderSettings.InvertCulling = false;
         bar.Unspawn();
         Assert.Equal(0f, boss.HitTime);
+        Assert.False(bar.SceneObject.ActiveSelf);
     }
 }
