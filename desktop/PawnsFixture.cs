@@ -57,7 +57,7 @@ internal static class PawnsFixture
         }
     }
 
-    private static Pawn? Place(CrowdManager crowd, Team team, Vector3 position, float facing, int sizeIndex, WayPoint? route)
+    internal static Pawn? Place(CrowdManager crowd, Team team, Vector3 position, float facing, int sizeIndex, WayPoint? route)
     {
         var template = crowd.GetTemplateForTeam(team);
         if (template == null)

@@ -241,6 +241,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "traps" or "traps-fall")
+        {
+            TrapsFixture.Build(host, falling: options.Fixture == "traps-fall");
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {

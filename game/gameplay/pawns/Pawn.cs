@@ -608,6 +608,12 @@ public sealed partial class Pawn : Behaviour
         m_animator?.WriteDefaultValues();
         m_isSleeping = false;
         m_isClimbing = false;
+        if (m_agent != null)
+        {
+            // A pawn pooled in the middle of a climb comes back with gravity.
+            m_agent.UseGravity = true;
+        }
+
         m_animationBlockType = m_spawnType != SpawnType.DEFAULT ? AnimationBlockType.SPAWNING : AnimationBlockType.NONE;
 
         m_lastWayPoint = null;
