@@ -28,6 +28,8 @@ public sealed class DesktopOptions
           --fixture pawns       show survivors, zombies and a mini-boss standing in the street
           --fixture shooting    level 1 being shot at: bullets, blood and kill labels
           --fixture play        the game a few seconds into level 1, the crowd running the route
+          --fixture hud         level 1 in play with its HUD: reticle, kill message, multiplier, a mini-boss bar
+          --fixture tutorial    a first-time player's level 1: the countdown and the drag-to-shoot sign
           --fixture spawn-house the first house of level 1 letting out its wave
           --fixture skins       every pawn skin's survivor, stuck survivor and zombie side by side
           --fixture traps       a barrel blast among zombies
@@ -91,7 +93,7 @@ public sealed class DesktopOptions
     public static readonly string[] FixtureNames =
     {
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
-        "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "boarding", "boss-offer",
+        "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial", "boarding", "boss-offer",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

@@ -5,7 +5,8 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// The end of a level and the boss offer (not part of the game). "boarding": level 1 played at the fixed step
-/// until the first survivors have jumped into the helicopter, with a second group still running onto the helipad.
+/// until the first survivors have jumped into the helicopter, with a second group still running onto the helipad;
+/// a perfect shot stands in for the player (every zombie let out dies at once).
 /// "boss-offer": the lobby of level 2 after a tap, its boss level offered with the boss's preview.
 /// </summary>
 internal static class EndingFixture
@@ -18,25 +19,15 @@ internal static class EndingFixture
 
     public static void Build(HeadlessHost host, string variant)
     {
-        host.Boot();
-        var save = SingletonHelper.Get<SaveManager>();
-        if (save != null)
-        {
-            save.MainData.Level = variant == "boss-offer" ? 1 : 0;
-        }
-
-        var title = PlayFixture.UntilTitleAcceptsInput(host);
-
-        var crowd = CrowdManager.Instance;
+        var bossOffer = variant == "boss-offer";
+        var crowd = PlayFixture.Launch(host, variant, savedLevel: bossOffer ? 1 : 0);
         var house = SpawnZone.DefaultSpawn;
-        if (title == null || crowd == null || house == null)
+        if (crowd == null || house == null)
         {
-            Log.Error("The ending fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
             return;
         }
 
-        title.OnInput(callHandlers: true);
-        if (variant == "boss-offer")
+        if (bossOffer)
         {
             Run(host, 1f);
             return;

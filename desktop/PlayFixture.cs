@@ -17,17 +17,14 @@ internal static class PlayFixture
 
     public static void Build(HeadlessHost host)
     {
-        host.Boot();
-        var title = UntilTitleAcceptsInput(host);
-        var crowd = CrowdManager.Instance;
-        if (title == null || crowd == null || SpawnZone.DefaultSpawn == null)
+        var crowd = Launch(host, "play");
+        var defaultHouse = SpawnZone.DefaultSpawn;
+        if (crowd == null || defaultHouse == null)
         {
-            Log.Error("The play fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
             return;
         }
 
-        title.OnInput(callHandlers: true);
-        LetOut(crowd, SpawnZone.DefaultSpawn, Team.SURVIVOR, SURVIVORS);
+        LetOut(crowd, defaultHouse, Team.SURVIVOR, SURVIVORS);
         foreach (var house in host.World.FindObjectsOfType<SpawnZone>())
         {
             if (house.Team == Team.ZOMBIE)
@@ -43,9 +40,20 @@ internal static class PlayFixture
         }
     }
 
-    /// <summary>Runs the booted game scene's lobby until its title screen takes taps (at most 120 frames).</summary>
-    internal static TitleScreen? UntilTitleAcceptsInput(HeadlessHost host)
+    /// <summary>
+    /// Boots the game scene, waits for the title screen and launches the level of <paramref name="savedLevel"/>
+    /// (level 1 by default) by its input; the crowd manager, or null (logged) when the scene lacks the title
+    /// screen, the crowd manager or a default survivor house.
+    /// </summary>
+    internal static CrowdManager? Launch(HeadlessHost host, string fixture, int savedLevel = 0)
     {
+        host.Boot();
+        var save = SingletonHelper.Get<SaveManager>();
+        if (save != null && savedLevel > 0)
+        {
+            save.MainData.Level = savedLevel;
+        }
+
         var title = SingletonHelper.Get<TitleScreen>();
         for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
         {
@@ -53,25 +61,37 @@ internal static class PlayFixture
             title ??= SingletonHelper.Get<TitleScreen>();
         }
 
-        return title;
+        var crowd = CrowdManager.Instance;
+        if (title == null || crowd == null || SpawnZone.DefaultSpawn == null)
+        {
+            Log.Error($"The {fixture} fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
+            return null;
+        }
+
+        title.OnInput(callHandlers: true);
+        return crowd;
     }
 
-    /// <summary>Pawns from the crowd's pool at the house's door, sent to its first waypoint.</summary>
-    internal static void LetOut(CrowdManager crowd, SpawnZone house, Team team, int count)
+    /// <summary>Pawns from the crowd's pool at the house's door (moved by <paramref name="offset"/>), sent to its first waypoint.</summary>
+    internal static List<Pawn> LetOut(CrowdManager crowd, SpawnZone house, Team team, int count, int sizeIndex = 0, Vector3 offset = default)
     {
+        var pawns = new List<Pawn>();
         var template = crowd.GetTemplateForTeam(team);
         if (template == null)
         {
-            return;
+            return pawns;
         }
 
         for (var i = 0; i < count; i++)
         {
             var pawn = MasterPool.RetrieveObject<Pawn>(template);
             pawn.OriginalTemplate = template;
-            pawn.Transform.Position = house.Transform.Position + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
+            pawn.Transform.Position = house.Transform.Position + offset + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
             pawn.SceneObject.SetActive(true);
-            pawn.SetupPawn(team, house.FirstWayPoint, 0);
+            pawn.SetupPawn(team, house.FirstWayPoint, sizeIndex);
+            pawns.Add(pawn);
         }
+
+        return pawns;
     }
 }

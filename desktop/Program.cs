@@ -211,6 +211,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "hud" or "tutorial")
+        {
+            HudFixture.Build(host, tutorial: options.Fixture == "tutorial");
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
