@@ -13,7 +13,7 @@ using QuenLib;
 /// INGAME it runs the departure timer.</para>
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class CrowdManager : Behaviour
+public sealed partial class CrowdManager : Behaviour
 {
     /// <summary>Kills that end the first level's teaching slow motion.</summary>
     public const int FTUE_KILL_NEEDED = 1;
@@ -318,6 +318,7 @@ public sealed class CrowdManager : Behaviour
 
     protected override void OnUpdate()
     {
+        SpreadFire();
         if (State != QEGameState.INGAME || EscapedSurvivor <= 0)
         {
             return;

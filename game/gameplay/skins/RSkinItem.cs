@@ -21,6 +21,11 @@ public class RSkinItem : SkinItem
 
     public Material? DeadPawnMaterial;
 
+    /// <summary>The two halves of a laser-cut corpse.</summary>
+    public SceneObject? TopTemplate;
+
+    public SceneObject? BottomTemplate;
+
     /// <summary>Upward acceleration of the limb a balloon lifts.</summary>
     public float BalloonForce = 30f;
 
