@@ -27,9 +27,11 @@ public sealed class Balloon : Behaviour
         m_limbToFollow = limb;
         Transform.LocalScale = Vector3.Zero;
         m_scale = Rand.Range(0.4f, 0.6f);
-        if (m_meshRenderer != null && m_meshRenderer.Materials.Length > 1)
+        if (m_meshRenderer != null && m_meshRenderer.SharedMaterials.Length > 0)
         {
-            m_meshRenderer.Materials[1].Color = new ColorHSV(Rand.Range(0f, 1f), 0.8f, 0.8f, 1f).ToRGB();
+            // The second slot is the balloon's colour; a one-slot renderer is all colour.
+            var materials = m_meshRenderer.Materials;
+            materials[Math.Min(1, materials.Length - 1)].Color = new ColorHSV(Rand.Range(0f, 1f), 0.8f, 0.8f, 1f).ToRGB();
         }
     }
 
