@@ -155,25 +155,31 @@ public sealed class FireAndBalloonTests : IDisposable
         Assert.InRange(balloon.TargetScale, 0.4f, 0.6f);
 
         var start = limb.Transform.Position.Y;
+        var modelStart = zombie.CharacterTransform!.Position.Y;
         Host.Seconds(1f);
         Assert.True(limb.Transform.Position.Y > start + 0.5f, $"{start} -> {limb.Transform.Position.Y}");
+        Assert.True(zombie.CharacterTransform.Position.Y > modelStart + 0.3f);
         Assert.True(balloon.Transform.LocalScale.X > 0.3f);
         Assert.True(MathF.Abs(balloon.Transform.Position.Y - limb.Transform.Position.Y) < 0.5f);
     }
 
     [Fact]
-    public void ABalloonWhosePawnIsRemoved_HidesAndGoesBackToItsPool()
+    public void ABalloonWhosePawnIsRemoved_HidesAndGoesBackToItsPool_AndPutsTheModelBack()
     {
         m_world.Play(BulletType.BALLOON);
         var zombie = Zombie(new Vector3(0f, 0f, 5f));
+        var modelAt = zombie.CharacterTransform!.LocalPosition;
         zombie.OnShot(ShotType.BALLOON, Vector3.UnitZ, false);
         Host.Frame();
         var balloon = Array.Find(Host.World.FindObjectsOfType<Balloon>().ToArray(), b => b.Pawn == zombie)!;
+        Host.Seconds(1f);
+        Assert.NotEqual(modelAt, zombie.CharacterTransform.LocalPosition);
 
         zombie.SceneObject.SetActive(false);
         Host.Frame();
 
         Assert.False(balloon.SceneObject.ActiveSelf);
+        Assert.Equal(modelAt, zombie.CharacterTransform.LocalPosition);
         Assert.Contains(balloon.SceneObject, MasterPool.GetAllObjectsInPool(m_world.Fx.BalloonFX!));
     }
 }
