@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
+using Engine;
 
 namespace Bench;
 
 /// <summary>
-/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, a range
-/// look-up each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
+/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, the
+/// pawns in range each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
 /// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
 /// timed apart; then the same pawns as dynamic bodies. Times are the median of blocks of frames (one frame is one
 /// fixed step), bytes are over all measured frames. Ends with the summary line.
@@ -47,7 +49,8 @@ public static class CrowdBench
             var plain = Measure(scene.Frame, Frames);
             Print("agents, no rig", size, plain, bare[size]);
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 200);
-            Write($"  animated rig {1f - plain.Milliseconds / agents[size].Milliseconds:P0} of the pawn agents' frame; without it: crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms, steering and frame loop {plain.Milliseconds - crowd - physics - queries:F3} ms");
+            // The pawns' ranges are found in the crowd step; the one-by-one look-ups show what they would cost instead.
+            Write($"  animated rig {1f - plain.Milliseconds / agents[size].Milliseconds:P0} of the pawn agents' frame; without it: crowd step with the ranges {crowd:F3} ms, physics step {physics:F3} ms, steering and frame loop {plain.Milliseconds - crowd - physics:F3} ms; one range look-up per pawn instead {queries:F3} ms");
         }
 
         foreach (var size in s_sizes)
@@ -63,6 +66,37 @@ public static class CrowdBench
         var growth = agents[1000].Milliseconds / 1000f / (agents[300].Milliseconds / 300f);
         var bytes = Math.Max(agents[300].BytesPerFrame, Math.Max(agents[1000].BytesPerFrame, agents[2000].BytesPerFrame));
         Write($"crowd: agents1000/bare2000 = {ratio:F2}, per-pawn growth 300->1000 = {growth:F2}, bytes/frame = {bytes:F0}");
+        return 0;
+    }
+
+    /// <summary>
+    /// Steps pawn agents (with their rig) for a profiler: "crowd-profile [frames] [size] [breakdown] [trigger]" (with a counting
+    /// profiler, the difference of two frame counts is the cost of the frames between).
+    /// </summary>
+    public static int Profile(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
+        var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        using var scene = new PawnCrowdScene(size, agents: true, animated: true);
+        if (args.Contains("trigger"))
+        {
+            // A waypoint-like trigger in the middle: the physics step then looks agents up in the query grid.
+            var side = PawnCrowdScene.Side(size);
+            var zone = new SceneObject("Zone");
+            zone.Transform.Position = new Vector3(side * 0.5f, 1f, side * 0.5f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 2f, 2f);
+            box.IsTrigger = true;
+        }
+
+        var m = Measure(scene.Frame, frames);
+        Print("pawn agents", size, m, null);
+        if (args.Contains("breakdown"))
+        {
+            var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);
+            Write($"  crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms");
+        }
+
         return 0;
     }
 

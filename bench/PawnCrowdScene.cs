@@ -48,6 +48,8 @@ internal sealed class PawnCrowdScene : IDisposable
                 var agent = root.AddComponent<CrowdAgent>();
                 agent.Radius = 0.22f;
                 agent.Height = 1.8f;
+                agent.RangeRadius = PawnSteering.Range;
+                agent.RangeMask = 1 << PawnSteering.PawnLayer;
             }
 
             var steering = root.AddComponent<PawnSteering>();

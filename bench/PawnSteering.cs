@@ -5,8 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// Steers a bench pawn each fixed step like the game's pawns: towards its goal (a new random one on arrival),
-/// looking up the other pawns within its range and picking the nearest. Drives either its crowd agent or, without
-/// one, its dynamic body (with a physics overlap for the range).
+/// looking up the other pawns within its range and picking the nearest. Drives either its crowd agent (whose range
+/// the crowd step answers) or, without one, its dynamic body (with a physics overlap for the range).
 /// </summary>
 internal sealed class PawnSteering : Behaviour
 {
@@ -15,6 +15,7 @@ internal sealed class PawnSteering : Behaviour
     public const int PawnLayer = 10;
 
     private static readonly CrowdAgent[] s_agents = new CrowdAgent[16];
+    private static readonly Vector3[] s_positions = new Vector3[16];
     private static readonly Collider[] s_colliders = new Collider[16];
 
     public float side;
@@ -23,7 +24,6 @@ internal sealed class PawnSteering : Behaviour
 
     private CrowdAgent? m_agent;
     private Rigidbody? m_body;
-    private CrowdSystem? m_crowd;
     private PhysicsWorld? m_physics;
     private Vector3 m_goal;
     private bool m_running;
@@ -35,7 +35,6 @@ internal sealed class PawnSteering : Behaviour
     {
         m_agent = GetComponent<CrowdAgent>();
         m_body = GetComponent<Rigidbody>();
-        m_crowd = World.Require().GetSystem<CrowdSystem>();
         m_physics = World.Require().GetSystem<PhysicsWorld>();
     }
 
@@ -52,26 +51,26 @@ internal sealed class PawnSteering : Behaviour
         }
 
         var velocity = distance > 1e-4f ? toGoal * (Speed / distance) : Vector3.Zero;
-        var eye = position + new Vector3(0f, 0.9f, 0f);
         var best = float.PositiveInfinity;
         if (m_agent != null)
         {
+            // The crowd step found the pawns in every agent's range at once (a sphere of Range around the capsule's middle).
             m_agent.DesiredVelocity = velocity;
-            var count = m_crowd!.QueryRange(eye, Range, 1 << PawnLayer, s_agents);
+            var count = m_agent.GetAgentsInRange(s_agents, s_positions);
             for (var i = 0; i < count; i++)
             {
-                var other = s_agents[i];
-                var d = Vector3.DistanceSquared(other.Position, position);
-                if (other != m_agent && d < best)
+                var d = Vector3.DistanceSquared(s_positions[i], position);
+                if (d < best)
                 {
                     best = d;
-                    nearest = other.Position;
+                    nearest = s_positions[i];
                 }
             }
         }
         else
         {
             m_body!.Velocity = new Vector3(velocity.X, m_body.Velocity.Y, velocity.Z);
+            var eye = position + new Vector3(0f, 0.9f, 0f);
             var count = m_physics!.OverlapSphereNonAlloc(eye, Range, s_colliders, 1 << PawnLayer, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < count; i++)
             {

@@ -35,6 +35,8 @@ public static class Program
         ["route"] = _ => RouteBench.Run(),
         // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
         ["crowd"] = _ => CrowdBench.Run(),
+        // 1,000 pawn agents stepped for a while, for a profiler to sample ("crowd-profile [frames] [size]").
+        ["crowd-profile"] = args => CrowdBench.Profile(args),
         // Physics queries through the query grid against a scan of every collider.
         ["queries"] = _ =>
         {
@@ -47,6 +49,8 @@ public static class Program
             PhysicsStepTiming.Run();
             return 0;
         },
+        // The plain gun's shots through a 1,000-pawn crowd, beside a bare raycast along the same rays.
+        ["shots"] = _ => ShotBench.Run(),
         // The real game scene headless: a lobby and a shop frame, incremental against full canvas layout.
         ["ui"] = _ => UiBench.Run(),
     };

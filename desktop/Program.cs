@@ -229,6 +229,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "shooting")
+        {
+            ShootingFixture.Build(host);
+            return;
+        }
+
         host.Boot();
         if (options.Fixture == "dosage")
         {

@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
         CreationIndex = Interlocked.Increment(ref s_nextCreationIndex);
     }
 
+    /// <summary>This component as a collider, else null (cheaper than a type test in per-move paths).</summary>
+    internal virtual Collider? AsCollider => null;
+
     /// <summary>Construction sequence number; ties in the callback order go to the older component.</summary>
     public long CreationIndex { get; internal set; }
 

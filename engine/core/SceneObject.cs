@@ -51,6 +51,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => m_components;
 
+    /// <summary>The components as the list itself, for engine loops that run per move (no interface calls).</summary>
+    internal List<Component> ComponentList => m_components;
+
     public void SetActive(bool active)
     {
         if (m_activeSelf == active)

@@ -394,9 +394,8 @@ public sealed class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.CreateScale(m_localScale)
-            * Matrix4x4.CreateFromQuaternion(m_localRotation)
-            * Matrix4x4.CreateTranslation(m_localPosition);
+        // Scale * rotation * translation, built in place (the same numbers as the three-matrix product).
+        var local = MathX.TRS(m_localPosition, m_localRotation, m_localScale);
         if (m_parent == null)
         {
             m_localToWorld = local;

@@ -36,6 +36,7 @@ public sealed class CrowdAgent : Behaviour
     private bool m_bodyWasKinematic;
     private bool m_loggedBadInput;
     private Vector3 m_desired;
+    private ICrowdAgentHandler? m_handler;
 
     /// <summary>Capsule radius in metres.</summary>
     public float Radius
@@ -177,7 +178,15 @@ public sealed class CrowdAgent : Behaviour
     public Rigidbody? Body => m_body;
 
     /// <summary>Receives contact and range events; when not set, the first component of the object implementing it, found on enabling.</summary>
-    public ICrowdAgentHandler? Handler { get; set; }
+    public ICrowdAgentHandler? Handler
+    {
+        get => m_handler;
+        set
+        {
+            m_handler = value;
+            System?.RefreshHandler(this);
+        }
+    }
 
     internal CrowdSystem? System { get; set; }
 
@@ -186,6 +195,7 @@ public sealed class CrowdAgent : Behaviour
 
     /// <summary>New on every joining (and on <see cref="ResetContacts"/>), so pairs of an earlier life end.</summary>
     internal int Serial { get; set; }
+
 
     /// <summary>
     /// The crowd stops driving the agent and its body goes to the solver: dynamic with the agent's velocity
@@ -218,6 +228,21 @@ public sealed class CrowdAgent : Behaviour
 
         Join();
     }
+
+    /// <summary>
+    /// Writes the agents that the last crowd step found in this agent's range (<see cref="RangeRadius"/>,
+    /// <see cref="RangeMask"/>) into <paramref name="results"/> until it is full; returns how many. The crowd finds
+    /// them for all agents at once, from the positions at the start of that step (before it moved them); agents
+    /// that left the crowd since are left out. None without a range or before the first step.
+    /// </summary>
+    public int GetAgentsInRange(Span<CrowdAgent> results) => System?.CopyRange(this, results) ?? 0;
+
+    /// <summary>
+    /// As <see cref="GetAgentsInRange(Span{CrowdAgent})"/>, with each agent's <see cref="Position"/> beside it in
+    /// <paramref name="positions"/> (read from the crowd's arrays, without touching the agents); fills as many as
+    /// both spans hold.
+    /// </summary>
+    public int GetAgentsInRange(Span<CrowdAgent> results, Span<Vector3> positions) => System?.CopyRange(this, results, positions) ?? 0;
 
     /// <summary>Forgets this agent's contacts and range pairs: those still present are reported again as new at the next step.</summary>
     public void ResetContacts() => System?.Renew(this);

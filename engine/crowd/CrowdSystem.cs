@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -42,19 +43,33 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_maxRadius;
 
     private int[] m_cellOf = new int[64];
-    private int[] m_sorted = new int[64];
-    private Vector3[] m_sortedPosition = new Vector3[64];
-    private float[] m_sortedRadius = new float[64];
-    private float[] m_sortedHeight = new float[64];
-    private int[] m_sortedBit = new int[64];
+    /// <summary>The agents in grid order, each with what the neighbour and range walks read, side by side.</summary>
+    private GridEntry[] m_grid = new GridEntry[64];
     private int[] m_cellStart = new int[65];
     private int m_gridX;
     private int m_gridZ;
     private int m_gridWidth;
     private int m_gridDepth;
     private float m_gridInverse = 1f;
+    private float m_gridCell = 1f;
     private bool m_gridDirty = true;
     private float m_cellSize = 1f;
+
+    private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+    private int[] m_rangeFoundSlot = new int[256];
+
+    /// <summary>Per slot: where in <see cref="m_rangeFound"/> the last step left the agents in its range, and how many.</summary>
+    private int[] m_rangeFirst = new int[64];
+    private int[] m_rangeCount = new int[64];
+
+    /// <summary>Per slot: the agent has a handler, so its range pairs are kept for events.</summary>
+    private bool[] m_hasHandler = new bool[64];
+    private int[] m_rangeHits = new int[64];
+    private int m_rangeFoundCount;
+    private int m_stepIndex;
+
+    /// <summary>The last step after which an agent left the crowd (range lists found before then may name it).</summary>
+    private int m_removedStep = -1;
 
     private CrowdPairSet m_pairs = new();
     private CrowdPairSet m_lastPairs = new();
@@ -119,6 +134,7 @@ public sealed partial class CrowdSystem : WorldSystem
         m_pairs.ReleaseReferences();
         m_lastPairs.ReleaseReferences();
         Array.Clear(m_events);
+        Array.Clear(m_rangeFound);
         ClearStatics();
     }
 
@@ -138,6 +154,10 @@ public sealed partial class CrowdSystem : WorldSystem
         m_agents[slot] = agent;
         m_transforms[slot] = agent.Transform;
         m_bodies[slot] = agent.Body;
+        if (agent.Body != null)
+        {
+            agent.Body.CrowdDriven = true;
+        }
         m_position[slot] = position;
         m_velocity[slot] = Vector3.Zero;
         m_desired[slot] = desired;
@@ -147,6 +167,8 @@ public sealed partial class CrowdSystem : WorldSystem
         agent.Slot = slot;
         agent.Serial = ++m_nextSerial & int.MaxValue;
         m_serial[slot] = agent.Serial;
+        m_rangeCount[slot] = 0;
+        m_hasHandler[slot] = agent.Handler != null;
         RefreshShape(agent);
         m_gridDirty = true;
     }
@@ -159,6 +181,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
+        m_removedStep = m_stepIndex;
         var last = --m_count;
         if (slot != last)
         {
@@ -177,12 +200,20 @@ public sealed partial class CrowdSystem : WorldSystem
             m_serial[slot] = m_serial[last];
             m_gravity[slot] = m_gravity[last];
             m_grounded[slot] = m_grounded[last];
+            m_rangeFirst[slot] = m_rangeFirst[last];
+            m_rangeCount[slot] = m_rangeCount[last];
+            m_hasHandler[slot] = m_hasHandler[last];
             m_agents[slot].Slot = slot;
         }
 
         m_agents[last] = null!;
         m_transforms[last] = null!;
         m_bodies[last] = null;
+        if (agent.Body != null)
+        {
+            agent.Body.CrowdDriven = false;
+        }
+
         agent.System = null;
         agent.Slot = -1;
         m_gridDirty = true;
@@ -201,6 +232,8 @@ public sealed partial class CrowdSystem : WorldSystem
         m_gravity[slot] = agent.UseGravity;
         m_gridDirty = true;
     }
+
+    internal void RefreshHandler(CrowdAgent agent) => m_hasHandler[agent.Slot] = agent.Handler != null;
 
     internal void Renew(CrowdAgent agent)
     {
@@ -230,6 +263,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
+        m_stepIndex++;
         m_pairs.Clear();
         if (m_count > 0)
         {
@@ -330,6 +364,7 @@ public sealed partial class CrowdSystem : WorldSystem
             if ((long)m_gridWidth * m_gridDepth <= limit)
             {
                 m_gridInverse = inverse;
+                m_gridCell = cell;
                 break;
             }
 
@@ -362,11 +397,12 @@ public sealed partial class CrowdSystem : WorldSystem
         for (var i = m_count - 1; i >= 0; i--)
         {
             var t = --start[m_cellOf[i]];
-            m_sorted[t] = i;
-            m_sortedPosition[t] = m_position[i];
-            m_sortedRadius[t] = m_radius[i];
-            m_sortedHeight[t] = m_height[i];
-            m_sortedBit[t] = 1 << m_layer[i];
+            ref var entry = ref m_grid[t];
+            entry.Agent = i;
+            entry.Position = m_position[i];
+            entry.Radius = m_radius[i];
+            entry.Height = m_height[i];
+            entry.Bit = 1 << m_layer[i];
         }
     }
 
@@ -392,15 +428,16 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Clear(m_push, 0, m_count);
         for (var s = 0; s < m_count; s++)
         {
-            var p = m_sortedPosition[s];
-            var radius = m_sortedRadius[s];
+            ref var self = ref m_grid[s];
+            var p = self.Position;
+            var radius = self.Radius;
             if (!Columns(p, radius + m_maxRadius + ContactOffset, out var x0, out var x1, out var z0, out var z1))
             {
                 continue;
             }
 
-            var i = m_sorted[s];
-            var height = m_sortedHeight[s];
+            var i = self.Agent;
+            var height = self.Height;
             var layerMask = matrix[m_layer[i]];
             for (var row = z0; row <= z1; row++)
             {
@@ -408,20 +445,21 @@ public sealed partial class CrowdSystem : WorldSystem
                 var stop = m_cellStart[first + x1 + 1];
                 for (var t = Math.Max(s + 1, m_cellStart[first + x0]); t < stop; t++)
                 {
-                    if ((layerMask & m_sortedBit[t]) == 0)
+                    ref var other = ref m_grid[t];
+                    if ((layerMask & other.Bit) == 0)
                     {
                         continue;
                     }
 
-                    var q = m_sortedPosition[t];
-                    if (p.Y >= q.Y + m_sortedHeight[t] || q.Y >= p.Y + height)
+                    var q = other.Position;
+                    if (p.Y >= q.Y + other.Height || q.Y >= p.Y + height)
                     {
                         continue;
                     }
 
                     var dx = q.X - p.X;
                     var dz = q.Z - p.Z;
-                    var sum = radius + m_sortedRadius[t];
+                    var sum = radius + other.Radius;
                     var distanceSq = dx * dx + dz * dz;
                     var touch = sum + ContactOffset;
                     if (distanceSq > touch * touch)
@@ -429,7 +467,7 @@ public sealed partial class CrowdSystem : WorldSystem
                         continue;
                     }
 
-                    var j = m_sorted[t];
+                    var j = other.Agent;
                     if (distanceSq < sum * sum)
                     {
                         var distance = MathF.Sqrt(distanceSq);
@@ -450,7 +488,7 @@ public sealed partial class CrowdSystem : WorldSystem
                         m_push[j] += push;
                     }
 
-                    if ((m_contactMask[i] & m_sortedBit[t]) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
+                    if ((m_contactMask[i] & other.Bit) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
                     {
                         var a = m_serial[i];
                         var b = m_serial[j];
@@ -461,8 +499,19 @@ public sealed partial class CrowdSystem : WorldSystem
             }
         }
 
-        for (var i = 0; i < m_count; i++)
+        // In grid order, so neighbouring ranges walk the same columns one after another.
+        m_rangeFoundCount = 0;
+        Array.Clear(m_rangeCount, 0, m_count);
+        if (m_rangeFound.Length < m_count * 8)
         {
+            // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
+            m_rangeFound = new CrowdAgent[m_count * 16];
+            m_rangeFoundSlot = new int[m_count * 16];
+        }
+
+        for (var s = 0; s < m_count; s++)
+        {
+            var i = m_grid[s].Agent;
             if (m_range[i] > 0f && m_rangeMask[i] != 0)
             {
                 FindRange(i, matrix);
@@ -470,46 +519,188 @@ public sealed partial class CrowdSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// The agents in agent <paramref name="i"/>'s range, kept for <see cref="CrowdAgent.GetAgentsInRange"/>, and as
+    /// range pairs for the events when the agent has a handler to receive them.
+    /// </summary>
     private void FindRange(int i, int[] matrix)
     {
+        m_rangeFirst[i] = m_rangeFoundCount;
         var range = m_range[i];
         var center = m_position[i] + new Vector3(0f, m_height[i] * 0.5f, 0f);
-        if (!Columns(center, range + m_maxRadius, out var x0, out var x1, out var z0, out var z1))
+        var reach = range + m_maxRadius;
+        if (!Columns(center, reach, out var x0, out var x1, out var z0, out var z1))
         {
             return;
         }
 
+        var agent = m_agents[i];
+        var track = m_hasHandler[i];
         var mask = m_rangeMask[i] & matrix[m_layer[i]];
         var owner = (ulong)m_serial[i] << 32;
         for (var row = z0; row <= z1; row++)
         {
-            var first = row * m_gridWidth;
-            var stop = m_cellStart[first + x1 + 1];
-            for (var t = m_cellStart[first + x0]; t < stop; t++)
+            if (!RowSpan(center, reach, row, x0, x1, out var a, out var b))
             {
-                if ((mask & m_sortedBit[t]) != 0 && Touches(t, center, range))
+                continue;
+            }
+
+            // Every candidate of the run is tested without branching (whether one is in range is a coin toss
+            // the processor cannot predict); the hits are kept in order.
+            var first = row * m_gridWidth;
+            var start = m_cellStart[first + a];
+            var stop = m_cellStart[first + b + 1];
+            if (m_rangeHits.Length < stop - start)
+            {
+                m_rangeHits = new int[Math.Max(stop - start, m_rangeHits.Length * 2)];
+            }
+
+            var hits = 0;
+            var slots = m_rangeHits;
+            for (var t = start; t < stop; t++)
+            {
+                // Across the ground first: the height only takes away (see Touches).
+                ref var entry = ref m_grid[t];
+                var dx = center.X - entry.Position.X;
+                var dz = center.Z - entry.Position.Z;
+                var touch = range + entry.Radius;
+                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dz * dz <= touch * touch) & (entry.Agent != i);
+                slots[hits] = t;
+                hits += hit ? 1 : 0;
+            }
+
+            if (m_rangeFoundCount + hits > m_rangeFound.Length)
+            {
+                Array.Resize(ref m_rangeFound, Math.Max(m_rangeFound.Length * 2, m_rangeFoundCount + hits));
+                Array.Resize(ref m_rangeFoundSlot, m_rangeFound.Length);
+            }
+
+            var found = m_rangeFound;
+            var agents = m_agents;
+            for (var k = 0; k < hits; k++)
+            {
+                ref var entry = ref m_grid[slots[k]];
+                if (!Touches(ref entry, center, range))
                 {
-                    var j = m_sorted[t];
-                    if (j != i)
-                    {
-                        m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], m_agents[i], m_agents[j]);
-                    }
+                    continue;
                 }
+
+                var j = entry.Agent;
+                if (track)
+                {
+                    m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, agents[j]);
+                }
+
+                m_rangeFoundSlot[m_rangeFoundCount] = j;
+                found[m_rangeFoundCount++] = agents[j];
             }
         }
+
+        m_rangeCount[i] = m_rangeFoundCount - m_rangeFirst[i];
+    }
+
+    /// <summary>
+    /// The columns of grid row <paramref name="row"/> (within [<paramref name="x0"/>, <paramref name="x1"/>]) that a
+    /// circle of <paramref name="reach"/> around <paramref name="center"/> covers; false when it misses the row.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool RowSpan(Vector3 center, float reach, int row, int x0, int x1, out int a, out int b)
+    {
+        var cell = m_gridCell;
+        var low = (m_gridZ + row) * cell;
+        var dz = MathF.Max(0f, MathF.Max(low - center.Z, center.Z - (low + cell)));
+
+        // A hair wider than the circle: rounding at a column's edge must not drop a capsule the exact test keeps.
+        reach += 1e-4f;
+        var half = reach * reach - dz * dz;
+        if (half < 0f)
+        {
+            a = b = 0;
+            return false;
+        }
+
+        half = MathF.Sqrt(half);
+        a = Math.Max(x0, CellOf(center.X - half, m_gridInverse) - m_gridX);
+        b = Math.Min(x1, CellOf(center.X + half, m_gridInverse) - m_gridX);
+        return a <= b;
+    }
+
+    /// <summary>Copies the agents found in <paramref name="agent"/>'s range by the last step into <paramref name="results"/>; returns how many.</summary>
+    internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results, Span<Vector3> positions)
+    {
+        if (positions.Length < results.Length)
+        {
+            results = results[..positions.Length];
+        }
+
+        var first = m_rangeFirst[agent.Slot];
+        var count = Math.Min(m_rangeCount[agent.Slot], results.Length);
+        if (m_removedStep != m_stepIndex)
+        {
+            // Slots are still those of the step: positions come from the crowd's own array.
+            m_rangeFound.AsSpan(first, count).CopyTo(results);
+            for (var k = 0; k < count; k++)
+            {
+                positions[k] = m_position[m_rangeFoundSlot[first + k]];
+            }
+
+            return count;
+        }
+
+        count = CopyRange(agent, results);
+        for (var k = 0; k < count; k++)
+        {
+            positions[k] = results[k].Position;
+        }
+
+        return count;
+    }
+
+    internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results)
+    {
+        var first = m_rangeFirst[agent.Slot];
+        var found = m_rangeCount[agent.Slot];
+        var end = first + found;
+        if (m_removedStep != m_stepIndex)
+        {
+            // Nobody left the crowd since the step: the list is whole.
+            var whole = Math.Min(found, results.Length);
+            m_rangeFound.AsSpan(first, whole).CopyTo(results);
+            return whole;
+        }
+
+        var count = 0;
+        for (var k = first; k < end && count < results.Length; k++)
+        {
+            var other = m_rangeFound[k];
+            if (other.System == this)
+            {
+                results[count++] = other;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>
-    private bool Touches(int t, Vector3 center, float radius)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touches(ref GridEntry entry, Vector3 center, float radius)
     {
-        var q = m_sortedPosition[t];
-        var r = m_sortedRadius[t];
-        var low = q.Y + r;
-        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + m_sortedHeight[t] - r));
-        var dx = center.X - q.X;
-        var dy = center.Y - y;
-        var dz = center.Z - q.Z;
+        var q = entry.Position;
+        var r = entry.Radius;
         var reach = radius + r;
+        var dx = center.X - q.X;
+        var dz = center.Z - q.Z;
+        var flat = dx * dx + dz * dz;
+        if (flat > reach * reach)
+        {
+            // Most candidates are too far across; the height cannot bring them closer.
+            return false;
+        }
+
+        var low = q.Y + r;
+        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
+        var dy = center.Y - y;
         return dx * dx + dy * dy + dz * dz <= reach * reach;
     }
 
@@ -532,13 +723,20 @@ public sealed partial class CrowdSystem : WorldSystem
             return 0;
         }
 
+        var reach = radius + m_maxRadius;
         for (var row = z0; row <= z1; row++)
         {
-            var first = row * m_gridWidth;
-            var stop = m_cellStart[first + x1 + 1];
-            for (var t = m_cellStart[first + x0]; t < stop; t++)
+            if (!RowSpan(position, reach, row, x0, x1, out var a, out var b))
             {
-                if ((layerMask & m_sortedBit[t]) != 0 && Touches(t, position, radius) && !Emit(m_sorted[t], array, list, ref count))
+                continue;
+            }
+
+            var first = row * m_gridWidth;
+            var stop = m_cellStart[first + b + 1];
+            for (var t = m_cellStart[first + a]; t < stop; t++)
+            {
+                ref var entry = ref m_grid[t];
+                if ((layerMask & entry.Bit) != 0 && Touches(ref entry, position, radius) && !Emit(entry.Agent, array, list, ref count))
                 {
                     return count;
                 }
@@ -581,11 +779,10 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_gravity, size);
         Array.Resize(ref m_grounded, size);
         Array.Resize(ref m_cellOf, size);
-        Array.Resize(ref m_sorted, size);
-        Array.Resize(ref m_sortedPosition, size);
-        Array.Resize(ref m_sortedRadius, size);
-        Array.Resize(ref m_sortedHeight, size);
-        Array.Resize(ref m_sortedBit, size);
+        Array.Resize(ref m_grid, size);
+        Array.Resize(ref m_rangeFirst, size);
+        Array.Resize(ref m_rangeCount, size);
+        Array.Resize(ref m_hasHandler, size);
     }
 
     private static int CellOf(float value, float inverseCell)
@@ -597,4 +794,15 @@ public sealed partial class CrowdSystem : WorldSystem
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 83492791);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private struct GridEntry
+    {
+        public Vector3 Position;
+        public float Radius;
+        public float Height;
+        public int Bit;
+
+        /// <summary>The agent's slot in the crowd's arrays.</summary>
+        public int Agent;
+    }
 }

@@ -116,6 +116,11 @@ public abstract class Collider : Behaviour
 
     internal Rigidbody? Body { get; set; }
 
+    internal sealed override Collider? AsCollider => this;
+
+    /// <summary>Step whose swept bounds <see cref="SweptMin"/> and <see cref="SweptMax"/> hold.</summary>
+    internal int SweptStep = -1;
+
     /// <summary>Step in which <see cref="HandlerMask"/> was computed.</summary>
     internal int HandlerStep { get; set; } = -1;
 

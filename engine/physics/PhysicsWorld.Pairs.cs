@@ -15,9 +15,18 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider covering more columns than this even in the coarsest grid is tested against every collider.</summary>
     private const int LargeCellLimit = 64;
 
+    /// <summary>Marks a crowd-passive collider in the broad phase's per-collider table: not filed, paired by <see cref="FindCrowdPairs"/>.</summary>
+    private const int CrowdPassive = -2;
+
     private readonly List<int> m_largeColliders = new();
     private readonly List<int> m_solvePairs = new();
     private readonly List<int> m_keptPairs = new();
+    private readonly List<Collider> m_crowdCandidates = new();
+    private int m_crowdPassiveCount;
+    private int m_activeCount;
+
+    /// <summary>How far beyond its bounds a crowd-passive collider may reach this step (its motion and the speculative margin).</summary>
+    private float m_crowdReach;
     private PairState[] m_pairs = new PairState[256];
     private int[] m_freePairs = new int[256];
 
@@ -45,23 +54,114 @@ public sealed partial class PhysicsWorld
     /// <summary>Refreshes world shapes and grows each collider's bounds by its body's motion this step.</summary>
     private void RefreshColliders(float dt)
     {
+        m_crowdPassiveCount = 0;
+        m_activeCount = 0;
+        m_crowdReach = 0f;
         for (var i = 0; i < m_colliders.Count; i++)
         {
             var collider = m_colliders[i];
-            collider.RefreshShape();
-            ref var shape = ref collider.Shape;
             var body = collider.Body;
-            var margin = 0f;
-            if (body != null && !(body.IsDynamic && body.Sleeping))
+            if (IsCrowdPassive(collider))
             {
-                var extent = (shape.Max - shape.Min).Length() * 0.5f;
-                margin = MathF.Min(2f, (body.VelocityState.Length() + body.AngularVelocityState.Length() * extent) * dt);
+                // Refreshed only when a dynamic body or a trigger comes near (see FindCrowdPairs).
+                m_crowdPassiveCount++;
+                var angular = body!.AngularVelocityState.LengthSquared() > 0f;
+                m_crowdReach = MathF.Max(m_crowdReach, angular ? 2f : MathF.Min(2f, body.VelocityState.Length() * dt));
+                continue;
             }
 
-            collider.MotionMargin = margin;
-            var grow = new Vector3(margin + SpeculativeDistance * 0.5f);
-            collider.SweptMin = shape.Min - grow;
-            collider.SweptMax = shape.Max + grow;
+            if (collider.IsTrigger || (body != null && body.IsDynamic))
+            {
+                m_activeCount++;
+            }
+
+            Sweep(collider, dt);
+        }
+
+        m_crowdReach += SpeculativeDistance * 0.5f;
+    }
+
+    /// <summary>The collider's world shape, and its bounds grown by its body's motion this step.</summary>
+    private void Sweep(Collider collider, float dt)
+    {
+        collider.RefreshShape();
+        ref var shape = ref collider.Shape;
+        var body = collider.Body;
+        var margin = 0f;
+        if (body != null && !(body.IsDynamic && body.Sleeping))
+        {
+            var extent = (shape.Max - shape.Min).Length() * 0.5f;
+            margin = MathF.Min(2f, (body.VelocityState.Length() + body.AngularVelocityState.Length() * extent) * dt);
+        }
+
+        collider.MotionMargin = margin;
+        var grow = new Vector3(margin + SpeculativeDistance * 0.5f);
+        collider.SweptMin = shape.Min - grow;
+        collider.SweptMax = shape.Max + grow;
+        collider.SweptStep = m_step;
+    }
+
+    /// <summary>A solid collider of a kinematic body a crowd drives: only dynamic bodies and triggers can pair with it.</summary>
+    private static bool IsCrowdPassive(Collider collider) => !collider.IsTrigger && collider.Body is { IsCrowdPassive: true };
+
+    /// <summary>
+    /// Pairs of the crowd-passive colliders, which the broad phase leaves out: each dynamic body's and trigger's
+    /// swept bounds, grown by the fastest crowd body's motion, look them up in the query grid.
+    /// </summary>
+    private void FindCrowdPairs(float dt)
+    {
+        if (m_crowdPassiveCount == 0 || m_activeCount == 0)
+        {
+            return;
+        }
+
+        var reach = new Vector3(m_crowdReach);
+        var count = m_colliders.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var active = m_colliders[i];
+            if (!(active.IsTrigger || active.Body is { IsDynamic: true }) || IsCrowdPassive(active))
+            {
+                continue;
+            }
+
+            m_crowdCandidates.Clear();
+            var visitor = new CrowdPassiveVisitor(m_crowdCandidates);
+            VisitBox(active.SweptMin - reach, active.SweptMax + reach, ref visitor);
+            for (var k = 0; k < m_crowdCandidates.Count; k++)
+            {
+                var passive = m_crowdCandidates[k];
+                if (passive.SweptStep != m_step)
+                {
+                    Sweep(passive, dt);
+                }
+
+                ConsiderPair(active, passive);
+            }
+        }
+
+        m_crowdCandidates.Clear();
+    }
+
+    private readonly struct CrowdPassiveVisitor : IColliderVisitor
+    {
+        private readonly List<Collider> m_found;
+
+        public CrowdPassiveVisitor(List<Collider> found)
+        {
+            m_found = found;
+        }
+
+        public float Limit => float.PositiveInfinity;
+
+        public bool Visit(Collider collider)
+        {
+            if (IsCrowdPassive(collider))
+            {
+                m_found.Add(collider);
+            }
+
+            return true;
         }
     }
 
@@ -97,6 +197,12 @@ public sealed partial class PhysicsWorld
         {
             var collider = m_colliders[i];
             m_largePosition[i] = -1;
+            if (m_crowdPassiveCount > 0 && IsCrowdPassive(collider))
+            {
+                m_largePosition[i] = CrowdPassive;
+                continue;
+            }
+
             int level = 0, x0, z0, x1, z1;
             while (true)
             {
@@ -181,7 +287,7 @@ public sealed partial class PhysicsWorld
         // Across grids: each collider looks up the columns it covers in every coarser grid.
         for (var i = 0; i < count; i++)
         {
-            if (m_largePosition[i] >= 0)
+            if (m_largePosition[i] != -1)
             {
                 continue;
             }
@@ -229,7 +335,7 @@ public sealed partial class PhysicsWorld
             {
                 // Two large colliders meet once, from the one listed first.
                 var position = m_largePosition[j];
-                if (position >= 0 && position <= l)
+                if ((position >= 0 && position <= l) || position == CrowdPassive)
                 {
                     continue;
                 }
@@ -370,6 +476,16 @@ public sealed partial class PhysicsWorld
 
         ref var pair = ref m_pairs[slot];
         pair.LastStep = m_step;
+        if (a.Body != null)
+        {
+            a.Body.PairedStep = m_step;
+        }
+
+        if (b.Body != null)
+        {
+            b.Body.PairedStep = m_step;
+        }
+
         if (trigger)
         {
             // Triggers only need to know whether they overlap: no contact points.

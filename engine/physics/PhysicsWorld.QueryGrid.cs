@@ -40,10 +40,11 @@ public sealed partial class PhysicsWorld : ITransformObserver
 
     void ITransformObserver.OnTransformDirty(Transform transform)
     {
-        var components = transform.SceneObject.Components;
+        var components = transform.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider collider)
+            var collider = components[i].AsCollider;
+            if (collider != null)
             {
                 MarkQueryDirty(collider);
             }

@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         SyncBodies(dt);
         RefreshColliders(dt);
         FindPairs();
+        FindCrowdPairs(dt);
         WakeTouchedIslands();
         BuildSolverBodies(dt);
         Solve(dt);
@@ -196,6 +197,13 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         collider.Index = m_colliders.Count;
         collider.Generation = ++m_generation;
+        if (collider.PairSlots.Length == 0)
+        {
+            // Room for a few pairs from the start: a collider's first contact or trigger during play allocates nothing.
+            collider.PairSlots = new int[4];
+            collider.PairOthers = new Collider[4];
+        }
+
         collider.Body = null;
         m_colliders.Add(collider);
         AddToQueryGrid(collider);
@@ -424,6 +432,14 @@ public sealed partial class PhysicsWorld : WorldSystem
             var center = body.PosePosition + Vector3.Transform(body.LocalCenterOfMass, body.PoseRotation);
             var targetCenter = targetPosition + Vector3.Transform(body.LocalCenterOfMass, targetRotation);
             velocity = (targetCenter - center) / dt;
+            if (!body.HasMoveRotation)
+            {
+                // Only moved: no turn (and no rounding noise from a rotation against itself).
+                body.VelocityState = velocity;
+                body.AngularVelocityState = Vector3.Zero;
+                return;
+            }
+
             var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(body.PoseRotation));
             if (delta.W < 0f)
             {
@@ -457,7 +473,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_bodies.Count; i++)
         {
             var body = m_bodies[i];
-            if (body.IsDynamic && body.Sleeping)
+            // A crowd body nothing dynamic touches moves to its target in the write-back without solving.
+            if ((body.IsDynamic && body.Sleeping) || (body.IsCrowdPassive && body.PairedStep != m_step && body.Joints.Count == 0))
             {
                 body.SolverIndex = 0;
                 continue;
@@ -510,6 +527,11 @@ public sealed partial class PhysicsWorld : WorldSystem
             var index = body.SolverIndex;
             if (index <= 0)
             {
+                if (body.IsCrowdPassive && (body.HasMovePosition || body.HasMoveRotation))
+                {
+                    MoveToTarget(body);
+                }
+
                 continue;
             }
 
@@ -536,15 +558,12 @@ public sealed partial class PhysicsWorld : WorldSystem
             }
             else
             {
-                if (!body.HasMovePosition && !body.HasMoveRotation)
+                if (body.HasMovePosition || body.HasMoveRotation)
                 {
-                    continue;
+                    MoveToTarget(body);
                 }
 
-                position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
-                rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
-                body.HasMovePosition = false;
-                body.HasMoveRotation = false;
+                continue;
             }
 
             body.PosePosition = position;
@@ -555,13 +574,25 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_bodies.Count; i++)
         {
             var body = m_bodies[i];
-            if (body.SolverIndex > 0)
+            if (body.SolverIndex > 0 || body.IsCrowdPassive)
             {
                 var transform = body.Transform;
                 _ = transform.LocalToWorldMatrix;
                 body.TransformVersion = transform.Version;
             }
         }
+    }
+
+    /// <summary>A kinematic body takes the pose of its MovePosition and MoveRotation.</summary>
+    private static void MoveToTarget(Rigidbody body)
+    {
+        var position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
+        var rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
+        body.HasMovePosition = false;
+        body.HasMoveRotation = false;
+        body.PosePosition = position;
+        body.PoseRotation = rotation;
+        body.Transform.SetPositionAndRotation(position, rotation);
     }
 
     private void UpdateSleep(float dt)

@@ -81,6 +81,18 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The crowd agent that owns this body while it is enabled; crowds do not slide against its colliders.</summary>
     internal CrowdAgent? CrowdAgent;
 
+    /// <summary>
+    /// Moved by a crowd (set while its agent is driven). Kinematic and crowd driven, its non-trigger colliders skip
+    /// the broad phase: only dynamic bodies and triggers look for them, through the query grid.
+    /// </summary>
+    internal bool CrowdDriven;
+
+    /// <summary>Step in which a pair of this body was found (crowd-driven bodies join the solver only then).</summary>
+    internal int PairedStep = -1;
+
+    /// <summary>Kinematic, driven by a crowd and so outside the broad phase and the solver unless something active is near.</summary>
+    internal bool IsCrowdPassive => CrowdDriven && m_isKinematic;
+
     public float Mass
     {
         get => m_mass;

@@ -8,7 +8,7 @@ using QuenLib;
 /// The plain gun's shot logic, and the base of the power logics. A shot is decided at once by one raycast from
 /// the camera through the aim point, with an aim assist that moves a near miss onto a pawn; a pooled bullet
 /// visual then flies from the muzzle to the end point, and the hit resolves only when it arrives (in the regular
-/// pass, only in INGAME, only if the collider still exists): shootable elements are used, a pawn takes the shot,
+/// pass, only in INGAME, only if the collider still exists and is in the level): shootable elements are used, a pawn takes the shot,
 /// and blood, impact and hole effects, the hit mark and haptics follow. A shot allocates nothing.
 /// </summary>
 public class RaycastLogic : GunLogic
@@ -195,9 +195,12 @@ public class RaycastLogic : GunLogic
     {
         var collider = bullet.HitCollider;
         var state = SingletonHelper.Get<QGameManager>()?.State;
-        if (!IsFake && bullet.HasHit && state == QEGameState.INGAME && EngineObject.IsAlive(collider))
+        // A pawn gone back to its pool during the flight is as gone as a destroyed one: hitting it would kill
+        // and pay for a pawn that is no longer in the level.
+        if (!IsFake && bullet.HasHit && state == QEGameState.INGAME && EngineObject.IsAlive(collider)
+            && collider!.SceneObject.ActiveInHierarchy)
         {
-            Resolve(bullet, collider!);
+            Resolve(bullet, collider);
         }
 
         ReturnBullet(bullet.Bullet);
@@ -248,6 +251,8 @@ public class RaycastLogic : GunLogic
 
                 if (m_bloodVFX != null && BloodSettings.bloodEnabled && Dosage.EnableBlood.GetValue())
                 {
+                    // Blood switched on by the tuning editor after the start-up step has no pool yet.
+                    RegisterEffect(m_bloodVFX);
                     PlayEffect(m_bloodVFX, bullet.EndPos, FacingAlong(bullet.HitNormal));
                 }
 

@@ -56,6 +56,79 @@ public sealed class CrowdQueryTests
         }, iter: 60, threads: 1);
     }
 
+    [Fact]
+    public void TheStepFindsEveryRangeAsAScanOfTheStartingPositionsDoes()
+    {
+        Gen.Select(s_agent.Array[1, 80], Gen.Float[0f, 4f].Array[80], Gen.Int[0, 15].Array[80], Gen.Float[0.5f, 3f]).Sample((agents, ranges, masks, cellSize) =>
+        {
+            using var host = new TestHost();
+            CrowdFixture.Crowd.CellSize = cellSize;
+            var all = new List<CrowdAgent>();
+            for (var i = 0; i < agents.Length; i++)
+            {
+                var a = agents[i];
+                var agent = CrowdFixture.Agent(new Vector3(a.X, a.Y, a.Z), a.Layer, a.Radius, a.Height, "A" + i);
+                agent.RangeRadius = ranges[i];
+                agent.RangeMask = masks[i];
+                agent.DesiredVelocity = new Vector3(1f, 0f, 0f);
+                all.Add(agent);
+            }
+
+            Assert.All(all, a => Assert.Equal(0, a.GetAgentsInRange(new CrowdAgent[4])));
+            PhysicsFixture.Steps(host, 1);
+            var start = all.ToDictionary(a => a, a => a.Position);
+            PhysicsFixture.Steps(host, 1);
+
+            var buffer = new CrowdAgent[100];
+            foreach (var owner in all)
+            {
+                var center = start[owner] + new Vector3(0f, owner.Height * 0.5f, 0f);
+                var found = buffer.AsSpan(0, owner.GetAgentsInRange(buffer)).ToArray();
+                Assert.Equal(found.Length, found.Distinct().Count());
+                AssertPositionsBeside(owner, found);
+                if (owner.RangeRadius == 0f)
+                {
+                    Assert.Empty(found);
+                    continue;
+                }
+
+                var gaps = all.Where(a => a != owner && (owner.RangeMask & (1 << a.Layer)) != 0)
+                    .ToDictionary(a => a, a => Gap(start[a], a.Radius, a.Height, center, owner.RangeRadius));
+                var missed = gaps.Where(g => g.Value < -1e-4f && !found.Contains(g.Key)).ToList();
+                var extra = found.Where(a => !gaps.TryGetValue(a, out var gap) || gap > 1e-4f).ToList();
+                Assert.True(missed.Count == 0 && extra.Count == 0, $"range of {owner.SceneObject.Name}: {missed.Count} missed, {extra.Count} extra");
+            }
+
+            // Agents that left the crowd since are left out; a full buffer stops the copy.
+            var first = all[0];
+            var inRange = first.GetAgentsInRange(buffer);
+            if (inRange > 0)
+            {
+                var gone = buffer[0];
+                gone.Enabled = false;
+                Assert.Equal(inRange - 1, first.GetAgentsInRange(buffer));
+                Assert.DoesNotContain(gone, buffer.Take(inRange - 1));
+                Assert.Equal(Math.Min(1, inRange - 1), first.GetAgentsInRange(new CrowdAgent[1]));
+                AssertPositionsBeside(first, buffer.Take(inRange - 1).ToArray());
+            }
+        }, iter: 60, threads: 1);
+    }
+
+    /// <summary>The overload with positions finds the same agents, each with its current position beside it.</summary>
+    private static void AssertPositionsBeside(CrowdAgent owner, CrowdAgent[] expected)
+    {
+        var agents = new CrowdAgent[100];
+        var positions = new Vector3[100];
+        var count = owner.GetAgentsInRange(agents, positions);
+        Assert.Equal(expected, agents.Take(count));
+        for (var k = 0; k < count; k++)
+        {
+            Assert.Equal(agents[k].Position, positions[k]);
+        }
+
+        Assert.Equal(Math.Min(2, count), owner.GetAgentsInRange(new CrowdAgent[5], new Vector3[2]));
+    }
+
     [Theory]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
@@ -95,11 +168,11 @@ public sealed class CrowdQueryTests
     }
 
     /// <summary>Distance between the sphere's surface and the agent's capsule, negative when they overlap.</summary>
-    private static float Gap(CrowdAgent agent, Vector3 center, float radius)
+    private static float Gap(CrowdAgent agent, Vector3 center, float radius) => Gap(agent.Position, agent.Radius, agent.Height, center, radius);
+
+    private static float Gap(Vector3 p, float r, float height, Vector3 center, float radius)
     {
-        var p = agent.Position;
-        var r = agent.Radius;
-        var y = MathF.Min(MathF.Max(center.Y, p.Y + r), MathF.Max(p.Y + r, p.Y + agent.Height - r));
+        var y = MathF.Min(MathF.Max(center.Y, p.Y + r), MathF.Max(p.Y + r, p.Y + height - r));
         return Vector3.Distance(center, new Vector3(p.X, y, p.Z)) - (radius + r);
     }
 }
