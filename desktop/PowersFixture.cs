@@ -98,23 +98,6 @@ internal static class PowersFixture
         }
     }
 
-    private static Pawn? Place(CrowdManager crowd, Team team, Vector3 position)
-    {
-        var template = crowd.GetTemplateForTeam(team);
-        if (template == null)
-        {
-            return null;
-        }
-
-        var pawn = MasterPool.RetrieveObject<Pawn>(template);
-        pawn.OriginalTemplate = template;
-        pawn.Transform.Position = position;
-        pawn.SceneObject.SetActive(true);
-        pawn.SetupPawn(team, null, 0);
-        pawn.CharacterTransform!.LocalRotation = MathX.Euler(0f, 180f, 0f);
-        return pawn;
-    }
-
     /// <summary>
     /// Holds the gun's trigger on the zombie of the current slot, at its chest; when it falls the aim sweeps to
     /// the next slot over <see cref="SWEEP_FRAMES"/> frames, round and round. A slot whose zombie fell gets a new
@@ -144,7 +127,7 @@ internal static class PowersFixture
             m_downFor = new float[m_slots.Length];
             for (var i = 0; i < m_slots.Length; i++)
             {
-                m_pawns[i] = crowd != null ? Place(crowd, Team.ZOMBIE, m_slots[i]) : null;
+                m_pawns[i] = crowd != null ? PawnsFixture.Place(crowd, Team.ZOMBIE, m_slots[i], 180f, 0, null) : null;
             }
 
             m_aim = Chest(0);
@@ -206,7 +189,7 @@ internal static class PowersFixture
                 m_downFor[i] += Time.DeltaTime;
                 if (m_downFor[i] >= REFILL_SECONDS && crowd != null)
                 {
-                    m_pawns[i] = Place(crowd, Team.ZOMBIE, m_slots[i]);
+                    m_pawns[i] = PawnsFixture.Place(crowd, Team.ZOMBIE, m_slots[i], 180f, 0, null);
                     m_downFor[i] = 0f;
                 }
             }

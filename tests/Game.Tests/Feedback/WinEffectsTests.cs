@@ -40,14 +40,9 @@ public sealed class WinEffectsTests : IDisposable
         var icon = new SceneObject("Icon");
         icon.Transform.SetParent(counter.Transform);
         icon.Transform.Position = new Vector3(0f, 2f, 0f);
-        var coins = new SceneObject("Coins");
-        var system = coins.AddComponent<ParticleSystem>();
-        system.simulationSpace = ParticleSimulationSpace.World;
-        system.rateOverTime = 0f;
-        system.startSpeed = new MinMax(0f);
-        system.startLifetime = new MinMax(2f);
+        var system = StillCoins();
         system.playOnAwake = false;
-        var fx = coins.AddComponent<DolarFX>();
+        var fx = system.SceneObject.AddComponent<DolarFX>();
         fx.m_posToReach = icon;
         fx.m_sound = "coin";
         fx.m_spawnSound = "coin_spawn";
@@ -67,13 +62,8 @@ public sealed class WinEffectsTests : IDisposable
     [Fact]
     public void Coins_WithoutATargetOrAWalletCounter_AreLeftToTheirSystem()
     {
-        var coins = new SceneObject("Coins");
-        var system = coins.AddComponent<ParticleSystem>();
-        system.simulationSpace = ParticleSimulationSpace.World;
-        system.rateOverTime = 0f;
-        system.startSpeed = new MinMax(0f);
-        system.startLifetime = new MinMax(2f);
-        coins.AddComponent<DolarFX>();
+        var system = StillCoins();
+        system.SceneObject.AddComponent<DolarFX>();
         m_host.Frame();
         system.Emit(2);
         var emitted = system.Particles.ToArray();
@@ -84,6 +74,17 @@ public sealed class WinEffectsTests : IDisposable
         {
             Assert.Equal(emitted[i].position, system.Particles[i].position);
         }
+    }
+
+    /// <summary>World-space coins that stay where they are emitted, for two seconds, emitted by hand.</summary>
+    private static ParticleSystem StillCoins()
+    {
+        var system = new SceneObject("Coins").AddComponent<ParticleSystem>();
+        system.simulationSpace = ParticleSimulationSpace.World;
+        system.rateOverTime = 0f;
+        system.startSpeed = new MinMax(0f);
+        system.startLifetime = new MinMax(2f);
+        return system;
     }
 
     [Fact]

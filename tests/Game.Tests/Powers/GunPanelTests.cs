@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Shooting;
 using QuenLib;
 
 namespace Game.Tests.Powers;
@@ -8,38 +9,16 @@ namespace Game.Tests.Powers;
 [Collection("Engine")]
 public sealed class GunPanelTests : IDisposable
 {
-    private static readonly Vector2 Middle = new(270, 480);
+    private readonly ShootingGame m_game = new();
 
-    private readonly TestHost m_host = new();
-
-    public GunPanelTests()
-    {
-        m_host.World.App.SystemLanguage = "English";
-        m_host.Boot("scenes/Game");
-        Save.MainData.Level = 0;
-        m_host.Frames(30);
-    }
-
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => m_game.Dispose();
 
     private SaveManager Save => SingletonHelper.Get<SaveManager>()!;
 
-    private QGameManager Game => SingletonHelper.Get<QGameManager>()!;
-
-    private InputController Input => SingletonHelper.Get<InputController>()!;
-
-    private CameraController Rail => SingletonHelper.Get<CameraController>()!;
-
-    private void Launch()
-    {
-        m_host.Tap(Middle);
-        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.INGAME, 60));
-        Rail.Follower!.Enabled = false;
-        m_host.Frames(2);
-    }
+    private InputController Input => m_game.Input;
 
     [Fact]
-    public void ThePanel_IsListedAsGun_WithItsFourButtons()
+    public void ThePanel_IsListedAsGun()
     {
         var menu = SingletonHelper.Get<CheatManager>()!;
         var panel = Assert.Single(menu.Panels, p => p is GunCheatUI);
@@ -53,87 +32,61 @@ public sealed class GunPanelTests : IDisposable
     [InlineData(BulletType.RAYCAST, typeof(RaycastLogic))]
     public void InPlay_AButton_ReplacesTheLogicAtOnce_ClearsThePermanentPower_AndKeepsTheLevelsLeft(BulletType type, Type logic)
     {
-        Launch();
+        m_game.Launch();
         GunCheatUI.Select(BulletType.BALLOON == type ? BulletType.FIRE : BulletType.BALLOON);
         Save.MainData.PermanentBulletType = 2;
         Input.RemainingLevelForBulletType = 3;
 
         Assert.True(GunCheatUI.Select(type));
-        m_host.Frame();
+        m_game.Host.Frame();
 
         Assert.Equal(type, Input.BulletType);
-        Assert.Equal(logic, Input.CurrentGun!.Logic!.GetType());
-        Assert.Equal(type, (BulletType)(int)Input.CurrentGun.Logic.ShotType);
+        Assert.Equal(logic, m_game.Gun.Logic!.GetType());
+        Assert.Equal(type, (BulletType)(int)m_game.Gun.Logic.ShotType);
         Assert.Equal(0, Save.MainData.PermanentBulletType);
         Assert.Equal(3, Input.RemainingLevelForBulletType);
-        Assert.Single(Input.CurrentGun.SceneObject.GetComponentsInChildren<GunLogic>());
+        Assert.Single(m_game.Gun.SceneObject.GetComponentsInChildren<GunLogic>());
     }
 
     [Fact]
     public void InTheLobby_TheChoiceTakesEffectAtTheNextLaunch()
     {
+        m_game.Host.Frames(30);
         GunCheatUI.Select(BulletType.LASER);
-        m_host.Frame();
+        m_game.Host.Frame();
         Assert.Equal(BulletType.LASER, Input.BulletType);
         Assert.False(Input.CurrentGun?.Logic is LaserLogic);
 
-        Launch();
+        m_game.Launch();
 
-        Assert.IsType<LaserLogic>(Input.CurrentGun!.Logic);
+        Assert.IsType<LaserLogic>(m_game.Gun.Logic);
     }
 
     [Fact]
     public void TheLaser_HeldOnAZombie_DrawsTheBeamToIt_AndCutsItInTwo_ThenTheBeamGoesOnRelease()
     {
-        Launch();
+        m_game.Launch();
         GunCheatUI.Select(BulletType.LASER);
-        var crowd = CrowdManager.Instance!;
-        var camera = Rail.Camera!;
-        var forward = Vector3.Normalize(new Vector3(camera.Transform.Forward.X, 0f, camera.Transform.Forward.Z));
-        var zombieAt = camera.Transform.Position + (forward * 12f);
-        zombieAt.Y = 0.05f;
-        Place(crowd, Team.SURVIVOR, camera.Transform.Position - (forward * 25f));
-        var zombie = Place(crowd, Team.ZOMBIE, zombieAt);
-        m_host.Frame();
-        var logic = (LaserLogic)Input.CurrentGun!.Logic!;
+        m_game.KeepSurvivorsBehind();
+        var zombieAt = m_game.Ahead(12f);
+        var zombie = m_game.Place(Team.ZOMBIE, zombieAt);
+        m_game.Host.Frame();
+        var logic = (LaserLogic)m_game.Gun.Logic!;
 
         Input.UseMouseAim = true;
-        var screen = camera.WorldToScreenPoint(zombie.Transform.Position + new Vector3(0f, 1.1f, 0f));
-        m_host.TouchDown(new Vector2(screen.X, screen.Y));
-        m_host.Frames(3);
+        m_game.Host.TouchDown(m_game.ScreenOfBody(zombie));
+        m_game.Host.Frames(3);
 
         Assert.True(logic.Pressed);
         Assert.True(logic.LineBeam!.IsShown);
         Assert.True(Vector3.Distance(logic.LastEndPos, zombieAt) < 1.5f, $"{logic.LastEndPos} {zombieAt}");
-        Assert.True(m_host.FramesUntil(() => !zombie.SceneObject.ActiveSelf, 30));
-        Assert.Equal(2, CountActiveHalves());
+        Assert.True(m_game.Host.FramesUntil(() => !zombie.SceneObject.ActiveSelf, 30));
+        Assert.Equal(2, m_game.Host.World.FindObjectsOfType<HalfCorpse>().Count);
 
-        m_host.TouchUp();
-        m_host.Frames(2);
+        m_game.Release();
+        m_game.Host.Frame();
         Assert.False(logic.Pressed);
         Assert.False(logic.LineBeam.IsShown);
         Assert.True(logic.ParticleBeam!.IsDissolving);
-    }
-
-    private int CountActiveHalves()
-    {
-        var count = 0;
-        foreach (var half in m_host.World.FindObjectsOfType<HalfCorpse>())
-        {
-            count += half.SceneObject.ActiveSelf ? 1 : 0;
-        }
-
-        return count;
-    }
-
-    private static Pawn Place(CrowdManager crowd, Team team, Vector3 position)
-    {
-        var template = crowd.GetTemplateForTeam(team)!;
-        var pawn = MasterPool.RetrieveObject<Pawn>(template);
-        pawn.OriginalTemplate = template;
-        pawn.Transform.Position = position;
-        pawn.SceneObject.SetActive(true);
-        pawn.SetupPawn(team, null, 0);
-        return pawn;
     }
 }
