@@ -78,7 +78,7 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street, "shooting": level 1 being shot at, "play": level 1 being played, "powers-laser", "powers-fire", "powers-balloon": a power in use, "win": the win effects), or null.</summary>
+    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street, "shooting": level 1 being shot at, "play": level 1 being played, "spawn-house": the first house letting out a wave, "skins": the pawn skins side by side, "powers-laser", "powers-fire", "powers-balloon": a power in use, "win": the win effects), or null.</summary>
     public string? Fixture { get; private set; }
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -155,9 +155,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "shooting" or "play" or "powers-laser" or "powers-fire" or "powers-balloon" or "win"))
+                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "shooting" or "play" or "spawn-house" or "skins" or "powers-laser" or "powers-fire" or "powers-balloon" or "win"))
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play, shooting, powers-laser, powers-fire, powers-balloon or win";
+                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play, shooting, spawn-house, skins, powers-laser, powers-fire, powers-balloon or win";
                         return null;
                     }
 

@@ -229,6 +229,18 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "spawn-house")
+        {
+            SpawningFixture.BuildSpawnHouse(host);
+            return;
+        }
+
+        if (options.Fixture == "skins")
+        {
+            SpawningFixture.BuildSkins(host);
+            return;
+        }
+
         if (options.Fixture == "shooting")
         {
             ShootingFixture.Build(host);

@@ -126,6 +126,9 @@ public static class MasterPool
         record.queue.Enqueue(objToReturn);
     }
 
+    /// <summary>Whether <paramref name="obj"/> has a pool (registered and not destroyed since).</summary>
+    public static bool HasPool(EngineObject obj) => m_objectQueues.ContainsKey(obj);
+
     /// <summary>The pool's own queue (not a copy): the idle instances of a growing pool, the ring of a circular one.</summary>
     public static Queue<EngineObject> GetAllObjectsInPool<T>(T obj)
         where T : EngineObject => m_objectQueues[obj].queue;

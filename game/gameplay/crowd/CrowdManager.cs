@@ -207,6 +207,8 @@ public sealed partial class CrowdManager : Behaviour
         {
             DestroyPool(m_lastSkin.SurvivorTemplate);
             DestroyPool(m_lastSkin.ZombieTemplate);
+            DestroyPool(m_lastSkin.TopTemplate);
+            DestroyPool(m_lastSkin.BottomTemplate);
         }
 
         m_lastSkin = skin;
@@ -220,6 +222,16 @@ public sealed partial class CrowdManager : Behaviour
         {
             MakePool(skin.SurvivorTemplate, Team.SURVIVOR, SHARED_POOL_SIZE);
         }
+
+        if (skin.TopTemplate != null)
+        {
+            MasterPool.RegisterObject(skin.TopTemplate, false, HALF_CORPSE_POOL_SIZE);
+        }
+
+        if (skin.BottomTemplate != null)
+        {
+            MasterPool.RegisterObject(skin.BottomTemplate, false, HALF_CORPSE_POOL_SIZE);
+        }
     }
 
     /// <summary>The equipped pawn skin; the game settings' default skin while the equipped one is not a pawn skin.</summary>
@@ -232,6 +244,7 @@ public sealed partial class CrowdManager : Behaviour
     {
         if (category == SkinCategory.PAWN_SKIN && skin is RSkinItem pawnSkin)
         {
+            PrepareInstancing(pawnSkin);
             m_currentSkin = pawnSkin;
         }
     }
@@ -298,6 +311,7 @@ public sealed partial class CrowdManager : Behaviour
         }
 
         m_gameManager?.RegisterOnEnterState(QEGameState.INGAME, OnLaunchGame);
+        RegisterSkinAndDifficultyStates();
         if (m_saveManager != null)
         {
             var save = m_saveManager.MainData;
@@ -346,6 +360,8 @@ public sealed partial class CrowdManager : Behaviour
             m_gameManager.UnregisterOnEnterState(QEGameState.INGAME, OnLaunchGame);
         }
 
+        UnregisterSkinAndDifficultyStates();
+
         if (m_saveManager != null)
         {
             m_saveManager.MainData.EquippedSkin.OnSkinChanged -= OnSkinChanged;
@@ -367,6 +383,7 @@ public sealed partial class CrowdManager : Behaviour
     {
         KilledZombie = 0;
         InitSkins();
+        ComputeDifficulty();
 
         // After every enter callback of this change, so the spawn houses have set their counts.
         this.InvokeEndOfFrame(CountSurvivorsInLevel);
@@ -415,7 +432,7 @@ public sealed partial class CrowdManager : Behaviour
         template.Team = authored;
     }
 
-    private static void DestroyPool(Pawn? template)
+    private static void DestroyPool(EngineObject? template)
     {
         if (template != null)
         {

@@ -12,6 +12,9 @@ public sealed class GameSettings : SettingsAssetSingleton<GameSettings>
     /// <summary>The pawn skin the crowd wears while the equipped one is not a pawn skin.</summary>
     public RSkinItem? DefaultSkin;
 
+    /// <summary>Dropped on the default survivor house by each survivor-count upgrade.</summary>
+    public Parachute? ParachuteTemplate;
+
     /// <summary>The level currency (coins).</summary>
     public GCurrency? ZombieCurrency;
 

@@ -510,7 +510,15 @@ public sealed partial class Pawn : Behaviour
     {
         if (Transform.Parent == null && OriginalTemplate != null)
         {
-            MasterPool.ReturnObject(OriginalTemplate, this, disableObject: true);
+            if (MasterPool.HasPool(OriginalTemplate))
+            {
+                MasterPool.ReturnObject(OriginalTemplate, this, disableObject: true);
+            }
+            else
+            {
+                // Its skin's pools were replaced while it was out: it is never handed out again.
+                Destroy(SceneObject);
+            }
         }
         else
         {

@@ -14,6 +14,9 @@ public sealed class PawnAnimationCallback : Behaviour
 
     public void OnEnterHelicopter() => m_pawn?.OnEnterHelicopter();
 
+    /// <summary>After the animator on this object (earlier in its list) has reset itself on enabling.</summary>
+    protected override void OnEnable() => m_pawn?.OnAnimatorEnabled();
+
     public void OnStandUp() => m_pawn?.OnStandUp();
 
     public void OnWakedUp() => m_pawn?.OnWakedUp();

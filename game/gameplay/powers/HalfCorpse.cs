@@ -12,9 +12,6 @@ public sealed class HalfCorpse : Behaviour
     public const float DISSOLVE_START = 6f;
     public const float DISSOLVE_END = 8f;
 
-    /// <summary>Halves pooled per template when a pool is first needed.</summary>
-    public const int POOL_SIZE = 10;
-
     [Authored] public bool IsBottom;
     [Authored] public CorpseType CorpseType;
     [Authored] public Rigidbody? Hips;
@@ -44,7 +41,8 @@ public sealed class HalfCorpse : Behaviour
             return null;
         }
 
-        MasterPool.RegisterObject(template, false, POOL_SIZE);
+        // The crowd pools the equipped skin's halves; a skin changed during a level has none yet.
+        MasterPool.RegisterObject(template, false, CrowdManager.HALF_CORPSE_POOL_SIZE);
         var instance = MasterPool.SpawnObject(template, position, rotation);
         var half = instance.GetComponent<HalfCorpse>();
         if (half == null)

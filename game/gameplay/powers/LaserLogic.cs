@@ -159,18 +159,6 @@ public class LaserLogic : RaycastLogic
         {
             m_baseWidth = m_laser.WidthMultiplier;
         }
-
-        // The halves of the pawns this logic cuts.
-        var skin = CrowdManager.Instance?.GetCurrentSkin();
-        if (skin?.TopTemplate != null)
-        {
-            QuenLib.MasterPool.RegisterObject(skin.TopTemplate, false, HalfCorpse.POOL_SIZE);
-        }
-
-        if (skin?.BottomTemplate != null)
-        {
-            QuenLib.MasterPool.RegisterObject(skin.BottomTemplate, false, HalfCorpse.POOL_SIZE);
-        }
     }
 
     protected override void OnDisable() => FadeOutLoop();

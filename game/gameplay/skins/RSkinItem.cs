@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using QuenLib;
 
@@ -28,6 +29,21 @@ public class RSkinItem : SkinItem
 
     /// <summary>Upward acceleration of the limb a balloon lifts.</summary>
     public float BalloonForce = 30f;
+
+    /// <summary>The model shown in the unlock popup, and how its camera frames it.</summary>
+    public SceneObject? PopupPreviewObject;
+
+    public float PopupPreviewCameraDistance = 10f;
+
+    public Vector3 PopupPreviewLocalOffset;
+
+    /// <summary>Euler degrees.</summary>
+    public Vector3 PopupPreviewStartRotation;
+
+    public Vector3 PopupPreviewRotateAxis = Vector3.UnitY;
+
+    /// <summary>Height range over which the popup's unlock gauge reveals the preview.</summary>
+    public Vector2 MinMaxHeight = new(0f, 1f);
 
     public RSkinItem()
     {

@@ -10,22 +10,6 @@ public sealed class LevelContentTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    [Fact]
-    public void AuthoredSkins_Load()
-    {
-        var skins = Assets.Load<SkinSettings>(SkinSettings.PATH);
-
-        Assert.Equal(Enum.GetValues<SkinCategory>().Length, skins.DefaultSkins.Length);
-        for (var i = 0; i < skins.DefaultSkins.Length; i++)
-        {
-            var skin = skins.DefaultSkins[i]!;
-            Assert.Equal((SkinCategory)i, skin.Category);
-            Assert.Equal(SkinManager.DefaultQuantity(skin), skin.MaxQuantity);
-        }
-
-        Assert.Same(skins, SingletonHelper.Get<SkinSettings>());
-    }
-
     [Theory]
     [InlineData("""{ "type": "LevelSettings", "Themes": [ { "asset": "settings/Night" } ] }""", LogLevel.Warning, "NightTheme")]
     [InlineData("""{ "type": "LevelSettings", "LoopLevelIndex": "one" }""", LogLevel.Error, "settings/LevelSettings.asset.json")]

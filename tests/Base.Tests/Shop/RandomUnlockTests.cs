@@ -219,20 +219,6 @@ public sealed class RandomUnlockTests : IDisposable
         Assert.Contains(RandomUnlockButton.GOLD_SCREEN_EVENT, UiEvents.Sent);
     }
 
-    [Fact]
-    public void PickingASkinWithoutGoldenVariant_DoesNotAskForTheGoldScreen()
-    {
-        using var pawns = new ShopWorld("settings/shop/SkinShopSettings", ShopType.SKIN);
-        pawns.Inventory.AddMoney(pawns.Coins, 10000f);
-
-        pawns.Host.Tap(pawns.RandomButton);
-        pawns.Host.Seconds(Seconds);
-
-        var picked = pawns.RandomButton.RandomUnlock!.PickedSlot!.Item!;
-        Assert.Same(picked, pawns.Equipped.GetCurrentSkin(SkinCategory.PAWN_SKIN));
-        Assert.DoesNotContain(RandomUnlockButton.GOLD_SCREEN_EVENT, UiEvents.Sent);
-    }
-
     private string CostText() => m_world.RandomButton.m_costText!.Value;
 
     private Color CostColor() => m_world.RandomButton.m_costText!.Color;

@@ -35,7 +35,7 @@ public sealed class ShopControllerTests : IDisposable
     public void GetRealSkin_MapsAGoldenGunToItsBaseGun_AndKeepsOtherSkins()
     {
         var pistol = (SkinItem)m_world.Settings.ShopPage[0].Items[1];
-        var helico = Assets.Load<SkinItem>("settings/skins/DefaultHelico");
+        var helico = new HelicoLike();
 
         Assert.Same(pistol, m_world.Shop.GetRealSkin(pistol.GoldenVariant!));
         Assert.Same(pistol, m_world.Shop.GetRealSkin(pistol));
@@ -71,5 +71,13 @@ public sealed class ShopControllerTests : IDisposable
         // Only from a fully shown screen.
         m_world.Shop.OpenSubShop("OtherShop");
         Assert.True(m_world.View.IsHidden);
+    }
+
+    private sealed class HelicoLike : SkinItem
+    {
+        public HelicoLike()
+        {
+            m_category = SkinCategory.HELICO;
+        }
     }
 }

@@ -6,7 +6,7 @@ using QuenLib;
 namespace Base.Tests.Shop;
 
 /// <summary>
-/// A world with the base library's services, the authored default skins and one authored shop screen on a
+/// A world with the base library's services, the authored default gun and one authored shop screen on a
 /// canvas (540 x 960, so canvas units are pixels), shown and settled. <paramref name="tune"/> may change the
 /// loaded settings before the screen is created, as the game does with its tunables.
 /// </summary>
@@ -26,7 +26,10 @@ internal sealed class ShopWorld : IDisposable
         library.AddComponent<SaveManager>();
         library.AddComponent<QGameplayCore>();
         library.SetActive(true);
-        SkinSettings.LoadAuthored();
+        // The authored default skins of the other categories are the game's own types; the gun shop needs the gun only.
+        var skins = new SkinSettings();
+        skins.DefaultSkins[(int)SkinCategory.GUN] = Assets.Load<SkinItem>("settings/skins/DefaultGun");
+        skins.SetSingleton();
         new SceneObject("Skins").AddComponent<SkinManager>();
 
         Settings = Assets.Load<ShopSettings>(settingsPath);

@@ -110,6 +110,8 @@ public sealed class LevelPlayTests : IDisposable
     {
         Boot();
         Launch();
+        // A ride without zombies: nobody shoots here.
+        EngineObject.Destroy(m_host.World.Find("Level01/Spawn Triggers")!);
         Assert.Same(Rail.Transform, View.Transform.Parent!.Parent);
         Assert.Equal(60f, View.FieldOfView);
         var survivors = LetOutSurvivors(6);

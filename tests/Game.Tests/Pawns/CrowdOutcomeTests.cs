@@ -164,6 +164,7 @@ public sealed class CrowdOutcomeTests : IDisposable
         var zone = house.AddComponent<SpawnZone>();
         zone.Set("m_isDefaultCameraPoint", true);
         zone.Set("m_pawnNumber", 6);
+        zone.Set("m_allowCustomCitizenNumber", true);
         house.SetActive(true);
         m_world.Host.Frame();
 
