@@ -22,13 +22,23 @@ public sealed class DesktopOptions
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
           --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
-          --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --fixture ads         the game with an interstitial advertisement on screen (advertisement overlay check)
           --fixture ads-rewarded  the game with a rewarded advertisement on screen
           --fixture ads-banner  the game's lobby with its bottom banner loaded
           --fixture pawns       show survivors, zombies and a mini-boss standing in the street
           --fixture shooting    level 1 being shot at: bullets, blood and kill labels
           --fixture play        the game a few seconds into level 1, the crowd running the route
+          --fixture hud         level 1 in play with its HUD: reticle, kill message, multiplier, a mini-boss bar
+          --fixture tutorial    a first-time player's level 1: the countdown and the drag-to-shoot sign
+          --fixture spawn-house the first house of level 1 letting out its wave
+          --fixture skins       every pawn skin's survivor, stuck survivor and zombie side by side
+          --fixture traps       a barrel blast among zombies
+          --fixture traps-fall  falling traps: a hanging ball dropping, a billboard tipping
+          --fixture powers-laser  the laser power cutting zombies in two
+          --fixture powers-fire   the fire power setting a huddle of zombies alight
+          --fixture powers-balloon  the balloon power floating kills away
+          --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
+          --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
         Keys (in the window):
@@ -78,8 +88,16 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
-    /// <summary>A test fixture shown instead of the game ("ui": the sample canvas, "debug": the open debug menu, "dosage": the game under the menu's tuning editor, "flow": the game played by scripted taps, "juice": the UI effects, "motion": the effects scene, "shop": the gun shop, "materials": material effects, "ads", "ads-rewarded", "ads-banner": the advertisements on screen, "pawns": a crowd in the street, "shooting": level 1 being shot at, "play": level 1 being played, "spawn-house": the first house letting out a wave, "skins": the pawn skins side by side, "powers-laser", "powers-fire", "powers-balloon": a power in use, "win": the win effects), or null.</summary>
+    /// <summary>A test fixture shown instead of the game (one of <see cref="FixtureNames"/>; see the help text), or null.</summary>
     public string? Fixture { get; private set; }
+
+    /// <summary>The fixtures the program can show: views for screenshots and checks, not part of the game.</summary>
+    public static readonly string[] FixtureNames =
+    {
+        "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
+        "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
+        "powers-laser", "powers-fire", "powers-balloon", "win",
+    };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -155,9 +173,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixture":
                     options.Fixture = Value();
-                    if (options.Fixture is not ("ui" or "debug" or "dosage" or "flow" or "juice" or "motion" or "shop" or "materials" or "ads" or "ads-rewarded" or "ads-banner" or "pawns" or "shooting" or "play" or "spawn-house" or "skins" or "powers-laser" or "powers-fire" or "powers-balloon" or "win"))
+                    if (Array.IndexOf(FixtureNames, options.Fixture) < 0)
                     {
-                        error = "--fixture needs a fixture name: ui, debug, dosage, flow, juice, motion, shop, materials, ads, ads-rewarded, ads-banner, pawns, play, shooting, spawn-house, skins, powers-laser, powers-fire, powers-balloon or win";
+                        error = "--fixture needs a fixture name: " + string.Join(", ", FixtureNames);
                         return null;
                     }
 

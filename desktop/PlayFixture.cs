@@ -17,23 +17,14 @@ internal static class PlayFixture
 
     public static void Build(HeadlessHost host)
     {
-        host.Boot();
-        var title = SingletonHelper.Get<TitleScreen>();
-        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
+        var crowd = Launch(host, "play");
+        var defaultHouse = SpawnZone.DefaultSpawn;
+        if (crowd == null || defaultHouse == null)
         {
-            host.World.Step(host.FrameSeconds);
-            title ??= SingletonHelper.Get<TitleScreen>();
-        }
-
-        var crowd = CrowdManager.Instance;
-        if (title == null || crowd == null || SpawnZone.DefaultSpawn == null)
-        {
-            Log.Error("The play fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
             return;
         }
 
-        title.OnInput(callHandlers: true);
-        LetOut(crowd, SpawnZone.DefaultSpawn, Team.SURVIVOR, SURVIVORS);
+        LetOut(crowd, defaultHouse, Team.SURVIVOR, SURVIVORS);
         foreach (var house in host.World.FindObjectsOfType<SpawnZone>())
         {
             if (house.Team == Team.ZOMBIE)
@@ -49,22 +40,51 @@ internal static class PlayFixture
         }
     }
 
-    /// <summary>Pawns from the crowd's pool at the house's door, sent to its first waypoint.</summary>
-    private static void LetOut(CrowdManager crowd, SpawnZone house, Team team, int count)
+    /// <summary>
+    /// Boots the game scene, waits for the title screen and launches level 1 by its input; the crowd manager,
+    /// or null (logged) when the scene lacks the title screen, the crowd manager or a default survivor house.
+    /// </summary>
+    internal static CrowdManager? Launch(HeadlessHost host, string fixture)
     {
+        host.Boot();
+        var title = SingletonHelper.Get<TitleScreen>();
+        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
+        {
+            host.World.Step(host.FrameSeconds);
+            title ??= SingletonHelper.Get<TitleScreen>();
+        }
+
+        var crowd = CrowdManager.Instance;
+        if (title == null || crowd == null || SpawnZone.DefaultSpawn == null)
+        {
+            Log.Error($"The {fixture} fixture needs the game scene's title screen, crowd manager and a level with a default survivor house");
+            return null;
+        }
+
+        title.OnInput(callHandlers: true);
+        return crowd;
+    }
+
+    /// <summary>Pawns from the crowd's pool at the house's door (moved by <paramref name="offset"/>), sent to its first waypoint.</summary>
+    internal static List<Pawn> LetOut(CrowdManager crowd, SpawnZone house, Team team, int count, int sizeIndex = 0, Vector3 offset = default)
+    {
+        var pawns = new List<Pawn>();
         var template = crowd.GetTemplateForTeam(team);
         if (template == null)
         {
-            return;
+            return pawns;
         }
 
         for (var i = 0; i < count; i++)
         {
             var pawn = MasterPool.RetrieveObject<Pawn>(template);
             pawn.OriginalTemplate = template;
-            pawn.Transform.Position = house.Transform.Position + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
+            pawn.Transform.Position = house.Transform.Position + offset + new Vector3(0.7f * (i % 3), 0f, 0.7f * ((i / 3) - 1));
             pawn.SceneObject.SetActive(true);
-            pawn.SetupPawn(team, house.FirstWayPoint, 0);
+            pawn.SetupPawn(team, house.FirstWayPoint, sizeIndex);
+            pawns.Add(pawn);
         }
+
+        return pawns;
     }
 }

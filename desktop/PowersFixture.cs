@@ -15,36 +15,27 @@ internal static class PowersFixture
 {
     public static void Build(HeadlessHost host, string variant)
     {
-        host.Boot();
-        var title = SingletonHelper.Get<TitleScreen>();
-        for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
-        {
-            host.Frame();
-            title ??= SingletonHelper.Get<TitleScreen>();
-        }
-
-        var crowd = CrowdManager.Instance;
+        var crowd = PlayFixture.Launch(host, variant);
         var input = SingletonHelper.Get<InputController>();
         var rail = SingletonHelper.Get<CameraController>();
-        if (title == null || crowd == null || input == null || rail?.Camera == null)
+        if (crowd == null || input == null || rail?.Camera == null)
         {
-            Log.Error("The powers fixture needs the game scene's title screen, crowd manager, input controller and rail camera");
+            Log.Error("The powers fixture needs the game scene's input controller and rail camera");
             return;
         }
 
-        var power = variant switch
-        {
-            "powers-laser" => BulletType.LASER,
-            "powers-fire" => BulletType.FIRE,
-            _ => BulletType.BALLOON,
-        };
-        GunCheatUI.Select(power);
-        title.OnInput(callHandlers: true);
         for (var i = 0; i < 60 && SingletonHelper.Get<QGameManager>()?.State != QEGameState.INGAME; i++)
         {
             host.Frame();
         }
 
+        GunCheatUI.Select(variant switch
+        {
+            "powers-laser" => BulletType.LASER,
+            "powers-fire" => BulletType.FIRE,
+            _ => BulletType.BALLOON,
+        });
+        var power = input.BulletType;
         if (rail.Follower != null)
         {
             rail.Follower.Enabled = false;
@@ -84,6 +75,17 @@ internal static class PowersFixture
         driver.camera = camera;
         driver.SetSlots(slots);
         UiViews.Find("Screens", "Title")?.Hide(instant: true);
+
+        // The first level's teaching (countdown, drag sign) would cover the street.
+        foreach (var countdown in host.World.FindObjectsOfType<Countdown>())
+        {
+            countdown.SceneObject.SetActive(false);
+        }
+
+        foreach (var sign in host.World.FindObjectsOfType<FTUESign>())
+        {
+            sign.SceneObject.SetActive(false);
+        }
 
         // The shot sequence up to the window's frames; the screenshot comes 60 frames later.
         var seconds = power switch

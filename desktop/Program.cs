@@ -223,6 +223,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "hud" or "tutorial")
+        {
+            HudFixture.Build(host, tutorial: options.Fixture == "tutorial");
+            return;
+        }
+
         if (options.Fixture == "pawns")
         {
             PawnsFixture.Build(host);
@@ -244,6 +250,12 @@ public static class Program
         if (options.Fixture == "shooting")
         {
             ShootingFixture.Build(host);
+            return;
+        }
+
+        if (options.Fixture is "traps" or "traps-fall")
+        {
+            TrapsFixture.Build(host, falling: options.Fixture == "traps-fall");
             return;
         }
 

@@ -391,6 +391,28 @@ public sealed partial class Pawn : Behaviour
 
         m_dissolve = value;
         m_propertyBlock.SetFloat(ShaderProperties.Dissolve, value);
+        ApplyPropertyBlock();
+    }
+
+    /// <summary>The "_HitTime" flash this pawn's renderers draw with (0 none, 1 full white).</summary>
+    public float HitTime { get; private set; }
+
+    /// <summary>Sets "_HitTime" on this pawn's renderers only, through the same property blocks as the dissolve.</summary>
+    public void SetHitTime(float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (value == HitTime)
+        {
+            return;
+        }
+
+        HitTime = value;
+        m_propertyBlock.SetFloat(ShaderProperties.HitTime, value);
+        ApplyPropertyBlock();
+    }
+
+    private void ApplyPropertyBlock()
+    {
         foreach (var renderer in m_renderers)
         {
             renderer.SetPropertyBlock(m_propertyBlock);
@@ -586,6 +608,12 @@ public sealed partial class Pawn : Behaviour
         m_animator?.WriteDefaultValues();
         m_isSleeping = false;
         m_isClimbing = false;
+        if (m_agent != null)
+        {
+            // A pawn pooled in the middle of a climb comes back with gravity.
+            m_agent.UseGravity = true;
+        }
+
         m_animationBlockType = m_spawnType != SpawnType.DEFAULT ? AnimationBlockType.SPAWNING : AnimationBlockType.NONE;
 
         m_lastWayPoint = null;
@@ -877,6 +905,7 @@ public sealed partial class Pawn : Behaviour
         }
 
         m_dissolve = 1f;
+        HitTime = 0f;
         m_propertyBlock.Clear();
         foreach (var renderer in m_renderers)
         {

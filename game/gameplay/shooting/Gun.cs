@@ -65,6 +65,11 @@ public sealed class Gun : Behaviour
         }
 
         m_isTryingToShoot = true;
+        if (Dosage.EnableSniperCrosshair.GetValue())
+        {
+            SingletonHelper.Get<UI.SniperCrosshair>()?.Appear();
+        }
+
         var camera = Camera;
         if (camera == null)
         {
@@ -98,6 +103,11 @@ public sealed class Gun : Behaviour
     public void OnGunTriggerReleased()
     {
         m_isTryingToShoot = false;
+        if (Dosage.EnableSniperCrosshair.GetValue())
+        {
+            SingletonHelper.Get<UI.SniperCrosshair>()?.Hide();
+        }
+
         if (m_logic != null)
         {
             m_logic.OnGunTriggerReleased();

@@ -1,67 +1,199 @@
+using System.Numerics;
 using Engine;
 using Korvalet;
+using Korvalet.Internal.Dosage;
 using QuenLib;
 
 /// <summary>
-/// The reticle during play: late every frame (after the input controller aims) it sits on the aim point while
-/// INGAME and hides otherwise; <see cref="DisplayCrossHair"/> flashes its hit mark. Registered as the single
-/// instance when created.
+/// The reticle and its hit marker at the aim point. The colour follows <see cref="Dosage.CrossHairColor"/> and,
+/// when a reticle skin was equipped at creation, the reticle skin's icon colour; the latest change wins and the
+/// colour is always opaque. Shown while INGAME and the end-of-route camera is off; in scope mode only the hit
+/// marker shows. Runs in the regular pass, so it sits on the aim point of the previous frame.
 /// </summary>
 [ExecuteAfter(typeof(InputController))]
 public sealed class CrossHairManager : Behaviour
 {
-    /// <summary>Seconds the hit mark stays on after a hit.</summary>
-    public const float HIT_MARK_SECONDS = 0.12f;
+    /// <summary>Seconds of each half of the hit flash (fade in, then out).</summary>
+    public const float HIT_FADE_SECONDS = 0.1f;
 
-    [Authored] private SceneObject? m_reticle = null;
-    [Authored] private SceneObject? m_hitMark = null;
+    [Authored] private Image? m_crossHairIcon = null;
+    [Authored] private Image? m_hitMarkerIcon = null;
 
-    private float m_hitMarkTimer;
+    private Color m_originalColor = Color.White;
+    private Color m_originalColorClear = new(1f, 1f, 1f, 0f);
+    private Tween m_pseudoLastHitMarkerSequence;
+    private Tween m_fadeTween;
+    private DosedValue<Color>.ValueChangedCallback? m_refreshColorSync;
+    private SkinInventory? m_inventory;
+    private Action<SkinCategory, SkinItem?>? m_onSkinChanged;
+    private QGameManager? m_gameManager;
+    private Action<QEGameState, QEGameState>? m_onEnterGame;
+    private Action<QEGameState, QEGameState>? m_onExitGame;
 
-    /// <summary>Hit marks shown since the manager was made.</summary>
+    /// <summary>The reticle's current colour, alpha 1.</summary>
+    public Color ReticleColor => m_originalColor;
+
+    /// <summary>Hit flashes since the manager was made.</summary>
     public int HitMarkCount { get; private set; }
 
-    public bool IsHitMarkShown => m_hitMarkTimer > 0f;
+    /// <summary>The hit marker is partly or fully visible.</summary>
+    public bool IsHitMarkShown => m_hitMarkerIcon != null && m_hitMarkerIcon.Enabled && m_hitMarkerIcon.Color.a > 0f;
 
+    public Image? CrossHairIcon => m_crossHairIcon;
+
+    public Image? HitMarkerIcon => m_hitMarkerIcon;
+
+    /// <summary>Flashes the hit marker: from invisible to the full colour and back, starting over on every hit.</summary>
     public void DisplayCrossHair()
     {
         HitMarkCount++;
-        m_hitMarkTimer = HIT_MARK_SECONDS;
-        m_hitMark?.SetActive(true);
+        m_fadeTween.Pause();
+        m_pseudoLastHitMarkerSequence.Restart();
+    }
+
+    /// <summary>Recolours both images (alpha ignored) and rebuilds the two hit-marker fades, left paused.</summary>
+    public void RefreshColors(Color color)
+    {
+        m_originalColor = new Color(color.r, color.g, color.b, 1f);
+        m_originalColorClear = new Color(color.r, color.g, color.b, 0f);
+        m_fadeTween.Kill();
+        m_pseudoLastHitMarkerSequence.Kill();
+        if (m_hitMarkerIcon != null)
+        {
+            var marker = m_hitMarkerIcon;
+            m_fadeTween = Tween.To(() => marker.Color, c => marker.Color = c, m_originalColorClear, HIT_FADE_SECONDS)
+                .SetAutoKill(false);
+            m_fadeTween.Pause();
+            m_pseudoLastHitMarkerSequence = Tween.To(() => marker.Color, c => marker.Color = c, m_originalColor, HIT_FADE_SECONDS)
+                .From(m_originalColorClear)
+                .SetAutoKill(false)
+                .OnComplete(RestartFadeOut);
+            m_pseudoLastHitMarkerSequence.Pause();
+            marker.Color = m_originalColorClear;
+        }
+
+        if (m_crossHairIcon != null)
+        {
+            m_crossHairIcon.Color = m_originalColor;
+        }
     }
 
     protected override void OnCreated()
     {
         SingletonHelper.InitSingleton(this, true);
-        m_hitMark?.SetActive(false);
+        m_refreshColorSync = RefreshColorSync;
+        Dosage.CrossHairColor.sync += m_refreshColorSync;
+
+        var inventory = SingletonHelper.Get<SaveManager>()?.MainData?.EquippedSkin;
+        var reticle = inventory?.GetCurrentSkin(SkinCategory.RETICLE);
+        if (inventory != null && reticle != null)
+        {
+            m_inventory = inventory;
+            m_onSkinChanged = OnSkinChanged;
+            inventory.OnSkinChanged += m_onSkinChanged;
+            RefreshColors(reticle.IconColor);
+        }
+
+        m_gameManager = SingletonHelper.Get<QGameManager>();
+        var scope = Dosage.EnableSniperCrosshair.GetValue();
+        if (scope && m_crossHairIcon != null)
+        {
+            m_crossHairIcon.Enabled = false;
+        }
+
+        m_onEnterGame = scope ? OnEnterGameScope : OnEnterGame;
+        m_onExitGame = scope ? OnExitGameScope : OnExitGame;
+        m_gameManager?.RegisterOnEnterState(QEGameState.INGAME, m_onEnterGame);
+        m_gameManager?.RegisterOnExitState(QEGameState.INGAME, m_onExitGame);
+        var playing = m_gameManager?.State == QEGameState.INGAME;
+        SetImages(playing && !scope, playing);
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnUpdate()
     {
-        var input = SingletonHelper.Get<InputController>();
         var camera = SingletonHelper.Get<CameraController>();
-        var playing = SingletonHelper.Get<QGameManager>()?.State == QEGameState.INGAME && input != null
-            && (camera == null || !camera.IsEndGameCameraActive);
-        if (m_reticle != null)
+        var visible = (camera == null || !camera.IsEndGameCameraActive) && m_gameManager?.State == QEGameState.INGAME;
+        if (m_crossHairIcon != null && visible != m_crossHairIcon.Enabled)
         {
-            if (m_reticle.ActiveSelf != playing)
+            if (!Dosage.EnableSniperCrosshair.GetValue())
             {
-                m_reticle.SetActive(playing);
+                m_crossHairIcon.Enabled = visible;
             }
 
-            if (playing)
+            if (m_hitMarkerIcon != null)
             {
-                m_reticle.Transform.Position = new System.Numerics.Vector3(input!.ShootPos, 0f);
+                m_hitMarkerIcon.Enabled = visible;
             }
         }
 
-        if (m_hitMarkTimer > 0f)
+        var input = SingletonHelper.Get<InputController>();
+        if (input != null && InputHelper.IsTouch(0))
         {
-            m_hitMarkTimer -= Time.UnscaledDeltaTime;
-            if (m_hitMarkTimer <= 0f)
+            var aim = new Vector3(input.ShootPos, 0f);
+            if (m_crossHairIcon != null)
             {
-                m_hitMark?.SetActive(false);
+                m_crossHairIcon.Transform.Position = aim;
             }
+
+            if (m_hitMarkerIcon != null)
+            {
+                m_hitMarkerIcon.Transform.Position = aim;
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_refreshColorSync != null)
+        {
+            Dosage.CrossHairColor.sync -= m_refreshColorSync;
+        }
+
+        if (m_inventory != null && m_onSkinChanged != null)
+        {
+            m_inventory.OnSkinChanged -= m_onSkinChanged;
+        }
+
+        if (m_gameManager != null && m_onEnterGame != null && m_onExitGame != null)
+        {
+            m_gameManager.UnregisterOnEnterState(QEGameState.INGAME, m_onEnterGame);
+            m_gameManager.UnregisterOnExitState(QEGameState.INGAME, m_onExitGame);
+        }
+
+        m_fadeTween.Kill();
+        m_pseudoLastHitMarkerSequence.Kill();
+    }
+
+    private void RefreshColorSync(Color color) => RefreshColors(Dosage.CrossHairColor.GetValue());
+
+    private void OnSkinChanged(SkinCategory category, SkinItem? skin)
+    {
+        if (category == SkinCategory.RETICLE && skin != null)
+        {
+            RefreshColors(skin.IconColor);
+        }
+    }
+
+    private void RestartFadeOut() => m_fadeTween.Restart();
+
+    private void OnEnterGame(QEGameState newState, QEGameState oldState) => SetImages(true, true);
+
+    private void OnExitGame(QEGameState newState, QEGameState oldState) => SetImages(false, false);
+
+    private void OnEnterGameScope(QEGameState newState, QEGameState oldState) => SetImages(false, true);
+
+    private void OnExitGameScope(QEGameState newState, QEGameState oldState) => SetImages(false, false);
+
+    private void SetImages(bool reticle, bool marker)
+    {
+        if (m_crossHairIcon != null)
+        {
+            m_crossHairIcon.Enabled = reticle;
+        }
+
+        if (m_hitMarkerIcon != null)
+        {
+            m_hitMarkerIcon.Enabled = marker;
         }
     }
 }
