@@ -34,6 +34,10 @@ public sealed class DesktopOptions
           --fixture skins       every pawn skin's survivor, stuck survivor and zombie side by side
           --fixture traps       a barrel blast among zombies
           --fixture traps-fall  falling traps: a hanging ball dropping, a billboard tipping
+          --fixture powers-laser  the laser power cutting zombies in two
+          --fixture powers-fire   the fire power setting a huddle of zombies alight
+          --fixture powers-balloon  the balloon power floating kills away
+          --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
           --fixture boss-offer  the lobby of level 2 offering its boss level
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
@@ -93,7 +97,8 @@ public sealed class DesktopOptions
     public static readonly string[] FixtureNames =
     {
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
-        "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial", "boarding", "boss-offer",
+        "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
+        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

@@ -57,6 +57,7 @@ internal static class PawnsFixture
         }
     }
 
+    /// <summary>A pawn from the crowd's pool set up as a spawn house does; without a route it stands facing <paramref name="facing"/> degrees.</summary>
     internal static Pawn? Place(CrowdManager crowd, Team team, Vector3 position, float facing, int sizeIndex, WayPoint? route)
     {
         var template = crowd.GetTemplateForTeam(team);

@@ -211,6 +211,18 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "powers-laser" or "powers-fire" or "powers-balloon")
+        {
+            PowersFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture == "win")
+        {
+            WinEffectsFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "hud" or "tutorial")
         {
             HudFixture.Build(host, tutorial: options.Fixture == "tutorial");

@@ -333,6 +333,7 @@ public sealed partial class CrowdManager : Behaviour
 
     protected override void OnUpdate()
     {
+        SpreadFire();
         if (State != QEGameState.INGAME || EscapedSurvivor <= 0)
         {
             return;

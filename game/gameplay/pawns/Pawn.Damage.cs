@@ -249,7 +249,7 @@ public sealed partial class Pawn
     }
 
     /// <summary>Fire caught from a shot or a burning neighbour, supplied with the fire power.</summary>
-    partial void ApplyFire(float amount);
+    public partial void ApplyFire(float amount);
 
     /// <summary>Ties a pooled balloon to the lifted ragdoll limb, supplied with the balloon power.</summary>
     partial void OnBalloonSpawned(SceneObject balloon, Rigidbody limb);

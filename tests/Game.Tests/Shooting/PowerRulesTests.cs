@@ -101,11 +101,21 @@ public sealed class PowerRulesTests
     public void APowerWithoutATemplate_FiresThePlainGunsShots_AndSaysSo()
     {
         using var game = new ShootingGame();
-        game.Input.BulletType = BulletType.BALLOON;
-        game.Launch();
+        var settings = SingletonHelper.Get<GameSettings>()!;
+        var templates = settings.GunLogicTemplates;
+        settings.GunLogicTemplates = new[] { templates[0] };
+        try
+        {
+            game.Input.BulletType = BulletType.BALLOON;
+            game.Launch();
 
-        Assert.IsType<RaycastLogic>(game.Gun.Logic);
-        Assert.Equal(ShotType.RAYCAST, game.Gun.Logic!.ShotType);
-        Assert.Contains(game.Host.Log.Warnings, w => w.Contains("no shot-logic template for BALLOON", StringComparison.Ordinal));
+            Assert.IsType<RaycastLogic>(game.Gun.Logic);
+            Assert.Equal(ShotType.RAYCAST, game.Gun.Logic!.ShotType);
+            Assert.Contains(game.Host.Log.Warnings, w => w.Contains("no shot-logic template for BALLOON", StringComparison.Ordinal));
+        }
+        finally
+        {
+            settings.GunLogicTemplates = templates;
+        }
     }
 }
