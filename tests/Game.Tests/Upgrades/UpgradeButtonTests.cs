@@ -137,11 +137,13 @@ public sealed class UpgradeButtonTests
     public void TheComingSoonBadge_PopsIn_HoldsThenHides_AndIgnoresUseWhileShowing()
     {
         using var world = new UpgradeWorld();
-        var badge = new SceneObject("Badge").AddComponent<ComingSoonButton>();
-        world.Host.Frame();
+        var badge = world.Host.World.FindObjectOfType<ComingSoonButton>(includeInactive: true)!;
         Assert.False(badge.SceneObject.ActiveSelf);
 
-        badge.OnUsed();
+        Assert.True(world.Host.TapText("MORE"));
+        world.Host.Frame();
+        Assert.True(badge.SceneObject.ActiveSelf);
+        Assert.Equal(QEGameState.LOBBY, world.Session.Game.State);
         world.Host.Seconds(0.4f);
         Assert.Equal(1f, badge.Transform.LocalScale.X, 2);
         badge.OnUsed();
