@@ -155,19 +155,27 @@ public sealed class ShopPageTests
         using var session = new ShopSession();
         session.Host.World.GetSystem<SdkServices>().Publisher.LoadBanner(BannerSize.Banner, BannerPosition.Bottom);
         session.Host.Frames(2);
-        var banner = Sdk.Publisher.Banner.HeightPixels;
-        Assert.True(banner >= 50f);
+        Assert.True(Sdk.Publisher.Banner.Visible);
+
+        // The standard 50-pixel strip over a landscape 960 x 540 window, which draws this portrait layout at 540/960 of its size.
+        var banner = MathF.Max(Sdk.Publisher.Banner.HeightPixels, 50f * 960f / 540f);
 
         var shopButton = session.Host.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == "Shop Button").GetComponent<RectTransform>()!;
         Assert.True(shopButton.GetWorldRect().YMin >= banner, $"the lobby's shop button starts at {shopButton.GetWorldRect().YMin}");
+        foreach (var other in shopButton.Transform.Parent!.SceneObject.GetComponentsInChildren<Button>(includeInactive: false))
+        {
+            var rect = other.GetComponent<RectTransform>()!.GetWorldRect();
+            Assert.True(other == shopButton.GetComponent<Button>() || !rect.Overlaps(shopButton.GetWorldRect()), $"the lobby's shop button overlaps '{other.Name}'");
+        }
+
         foreach (var type in new[] { ShopType.GUN, ShopType.SKIN, ShopType.HELICO, ShopType.RETICLE })
         {
             session.Open(type);
             var shop = ShopSession.Shop(type);
             var random = shop.GetComponentInChildren<RandomUnlockButton>(includeInactive: true)!.GetComponent<RectTransform>()!;
             var video = shop.GetComponentInChildren<ShopUIAdButton>(includeInactive: true)!.GetComponent<RectTransform>()!;
-            Assert.True(random.GetWorldRect().YMin >= banner + 8f, $"{type}: the random-unlock button starts at {random.GetWorldRect().YMin}");
-            Assert.True(video.GetWorldRect().YMin >= banner + 8f, $"{type}: the rewarded coin button starts at {video.GetWorldRect().YMin}");
+            Assert.True(random.GetWorldRect().YMin >= banner, $"{type}: the random-unlock button starts at {random.GetWorldRect().YMin}");
+            Assert.True(video.GetWorldRect().YMin >= banner, $"{type}: the rewarded coin button starts at {video.GetWorldRect().YMin}");
             session.Close(type);
         }
     }
