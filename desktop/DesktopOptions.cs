@@ -17,7 +17,7 @@ public sealed class DesktopOptions
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
-          --fixture flow        play one round of the game by scripted taps (lobby, play, win, next)
+          --fixture flow        play one round of the game by scripted taps (lobby, play, win, collect, continue)
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
