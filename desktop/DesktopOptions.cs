@@ -39,6 +39,8 @@ public sealed class DesktopOptions
           --fixture powers-balloon  the balloon power floating kills away
           --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
+          --fixture win-gauge   the win screen of level 1 with its swinging multiplier gauge
+          --fixture skin-popup  the win screen's skin popup, filled to 100 % over the skin's preview
           --fixture boss-offer  the lobby of level 2 offering its boss level
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
@@ -98,7 +100,7 @@ public sealed class DesktopOptions
     {
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
-        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
+        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
