@@ -181,6 +181,40 @@ public sealed class SkinUnlockTests
         Assert.Equal(20, SkinUnlocker.GameNeededAt(7));
     }
 
+    [Fact]
+    public void ThePawnShop_OffersAnEarnedSkinsClaimForAVideo_AndShowsALockedSkinsUnlockLevel()
+    {
+        using var s = new WinSession();
+        s.WaitForSdk();
+        var nurse = List[0];
+        s.Save.Inventory.AddItem(nurse, SkinUnlocker.EARNED);
+        var shop = ShopUIManager.Shops[(int)ShopType.SKIN]!;
+        UiEvents.Send("Show" + shop.UIView!.ViewName);
+        s.Host.Seconds(1f);
+        var slots = shop.SceneObject.GetComponentsInChildren<ShopSkinSlot>(includeInactive: true);
+        var earned = slots.Single(slot => slot.Item == nurse);
+        var locked = slots.Single(slot => slot.Item == List[1]);
+        Assert.True(earned.SceneObject.Transform.Find("Claim")!.SceneObject.ActiveSelf);
+        Assert.False(earned.SceneObject.Transform.Find("Unlock Level")!.SceneObject.ActiveSelf);
+        var level = locked.SceneObject.Transform.Find("Unlock Level")!.SceneObject;
+        Assert.True(level.ActiveSelf);
+        Assert.Equal("LEVEL 14", level.GetComponent<Text>()!.Value);
+
+        s.Publisher.ScriptOutcome(AdType.Rewarded, AdOutcome.Watched);
+        earned.OnClickOverride();
+        s.UntilAdEnds();
+        s.Host.Frames(3);
+
+        Assert.Equal(SkinUnlocker.CLAIMED, s.Save.Inventory.GetItemQuantity(nurse));
+        Assert.Same(nurse, s.Save.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN));
+        Assert.False(earned.SceneObject.Transform.Find("Claim")!.SceneObject.ActiveSelf);
+
+        // A second reward for the same slot claims nothing more.
+        earned.OnReward();
+        Assert.Equal(SkinUnlocker.CLAIMED, s.Save.Inventory.GetItemQuantity(nurse));
+        Assert.Empty(s.Host.Log.Errors);
+    }
+
     private static int Interstitials() =>
         Engine.Device.ServiceLog.Current.Of("publisher", "Show").Count(c => Equals(c["type"], AdType.Interstitial));
 
