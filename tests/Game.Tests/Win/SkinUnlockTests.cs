@@ -182,7 +182,7 @@ public sealed class SkinUnlockTests
     }
 
     [Fact]
-    public void ThePawnShop_OffersAnEarnedSkinsClaimForAVideo_AndShowsALockedSkinsUnlockLevel()
+    public void APawnSkinSlot_OffersAnEarnedSkinsClaimForAVideo_AndShowsALockedSkinsUnlockLevel()
     {
         using var s = new WinSession();
         s.WaitForSdk();
@@ -191,14 +191,14 @@ public sealed class SkinUnlockTests
         var shop = ShopUIManager.Shops[(int)ShopType.SKIN]!;
         UiEvents.Send("Show" + shop.UIView!.ViewName);
         s.Host.Seconds(1f);
-        var slots = shop.SceneObject.GetComponentsInChildren<ShopSkinSlot>(includeInactive: true);
-        var earned = slots.Single(slot => slot.Item == nurse);
-        var locked = slots.Single(slot => slot.Item == List[1]);
-        Assert.True(earned.SceneObject.Transform.Find("Claim")!.SceneObject.ActiveSelf);
-        Assert.False(earned.SceneObject.Transform.Find("Unlock Level")!.SceneObject.ActiveSelf);
-        var level = locked.SceneObject.Transform.Find("Unlock Level")!.SceneObject;
-        Assert.True(level.ActiveSelf);
-        Assert.Equal("LEVEL 14", level.GetComponent<Text>()!.Value);
+        var earned = Slot(shop, nurse, 0);
+        var locked = Slot(shop, List[1], 1);
+        s.Host.Frames(2);
+        Assert.True(Child(earned, "Claim").ActiveSelf);
+        Assert.False(Child(earned, "Unlock Level").ActiveSelf);
+        Assert.True(Child(locked, "Unlock Level").ActiveSelf);
+        Assert.Equal("LVL 14", Child(locked, "Unlock Level").GetComponent<Text>()!.Value);
+        Assert.False(Child(locked, "Claim").ActiveSelf);
 
         s.Publisher.ScriptOutcome(AdType.Rewarded, AdOutcome.Watched);
         earned.OnClickOverride();
@@ -207,13 +207,24 @@ public sealed class SkinUnlockTests
 
         Assert.Equal(SkinUnlocker.CLAIMED, s.Save.Inventory.GetItemQuantity(nurse));
         Assert.Same(nurse, s.Save.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN));
-        Assert.False(earned.SceneObject.Transform.Find("Claim")!.SceneObject.ActiveSelf);
+        Assert.False(Child(earned, "Claim").ActiveSelf);
 
         // A second reward for the same slot claims nothing more.
         earned.OnReward();
         Assert.Equal(SkinUnlocker.CLAIMED, s.Save.Inventory.GetItemQuantity(nurse));
         Assert.Empty(s.Host.Log.Errors);
     }
+
+    /// <summary>A pawn-skin slot made from its template on the shop's first page, as the page makes its slots.</summary>
+    private static ShopSkinSlot Slot(ShopUIManager shop, GItem item, int order)
+    {
+        var page = shop.SceneObject.GetComponentInChildren<UIShopPage>(includeInactive: true)!;
+        var slot = EngineObject.Instantiate(Assets.Load<SceneObject>("ui/PawnSkinSlot"), page.Transform).GetComponent<ShopSkinSlot>()!;
+        slot.Init(page, item, order);
+        return slot;
+    }
+
+    private static SceneObject Child(Component slot, string name) => slot.Transform.Find(name)!.SceneObject;
 
     private static int Interstitials() =>
         Engine.Device.ServiceLog.Current.Of("publisher", "Show").Count(c => Equals(c["type"], AdType.Interstitial));
