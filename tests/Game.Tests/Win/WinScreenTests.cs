@@ -178,6 +178,69 @@ public sealed class WinScreenTests
         Assert.Empty(s.Host.Log.Errors);
     }
 
+    /// <summary>The authored slots: x2 | x3 | x5 | x3 | x2 over fifths of the sweep; a position no slot holds takes the last.</summary>
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(0.2f, 3f)]
+    [InlineData(0.5f, 5f)]
+    [InlineData(0.79f, 3f)]
+    [InlineData(0.999f, 2f)]
+    [InlineData(1f, 2f)]
+    public void TheGaugeSlot_IsTheFirstHoldingThePointer_OrTheLast(float position, float multiplier)
+    {
+        using var s = new WinSession();
+        var slot = s.Gauge.SlotAt(position)!;
+        Assert.Equal(multiplier, slot.Multiplier);
+        Assert.Equal(position >= 1f, !slot.Holds(position));
+    }
+
+    [Fact]
+    public void ASkinAlreadyCompleteAtStart_ShowsEightyPercent_AndTheNextPopupFillsFromThere()
+    {
+        string copy;
+        using (var s = new WinSession())
+        {
+            s.Save.GameWonSinceLastSkin = 3;
+            s.Host.Quit();
+            copy = CopyData(s.Host.DataPath);
+        }
+
+        using var again = new WinSession(host: new TestHost(new HostOptions { DataPath = copy }));
+        Assert.Equal(0.75f, SkinUnlocker.GetUnlockPercent());
+        Assert.Equal(0.75f, again.Screen.LastPercent);
+        again.Save.GameWonSinceLastSkin = 4;
+        again.Host.Quit();
+        var third = CopyData(again.Host.DataPath);
+
+        using var complete = new WinSession(host: new TestHost(new HostOptions { DataPath = third }));
+        Assert.Equal(WinScreenTosk.COMPLETE_START_PERCENT, complete.Screen.LastPercent);
+        Assert.Equal("80%", complete.Screen.PercentText);
+        complete.Save.GameWonSinceLastSkin = 3;
+        complete.Win(purse: 5f);
+        complete.Tap(complete.Collect);
+        Assert.True(complete.Host.FramesUntil(() => complete.Screen.IsPopupOpen, 3 * 60));
+        complete.Host.Seconds(0.5f);
+        Assert.Equal(0.8f, complete.Screen.CurrentPercent);
+        complete.Host.Seconds(2f);
+        Assert.Equal(1f, complete.Screen.CurrentPercent);
+    }
+
+    [Fact]
+    public void TheCollectControl_GrowsInAfterTheTunedDelay_AndIsSimplyThereWithoutOne()
+    {
+        using (var s = new WinSession())
+        {
+            s.Win(purse: 5f);
+            Assert.Equal(System.Numerics.Vector3.One, s.Collect.Transform.LocalScale);
+        }
+
+        using var delayed = new WinSession("TimeUntilVictoryContinueShowsUp=$1.0");
+        delayed.Win(purse: 5f);
+        Assert.Equal(System.Numerics.Vector3.Zero, delayed.Collect.Transform.LocalScale);
+        delayed.Host.Seconds(1.5f);
+        Assert.Equal(1f, delayed.Collect.Transform.LocalScale.X, 3);
+    }
+
     private static void Press(WinSession s, string control)
     {
         if (control == "collect")
