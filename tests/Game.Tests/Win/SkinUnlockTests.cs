@@ -140,14 +140,14 @@ public sealed class SkinUnlockTests
 
         // The default scenario shows one before the win view; the one after it follows the collect.
         s.Win(purse: 10f);
-        Assert.Equal(1, Interstitials());
+        Assert.Equal(1, WinSession.Interstitials());
         Assert.True(s.Host.FramesUntil(() => s.Publisher.IsInterstitialAvailable, 120));
         s.Tap(s.Collect);
         Assert.True(s.Host.FramesUntil(() => s.Publisher.IsShowing, 3 * 60));
 
         Assert.False(s.Screen.IsPopupOpen);
         Assert.Null(s.Screen.PopupSkin);
-        Assert.Equal(2, Interstitials());
+        Assert.Equal(2, WinSession.Interstitials());
         Assert.Equal(wins + 1, s.Save.GameWonSinceLastSkin);
         Assert.Equal(QEGameState.VICTORY, s.Game.State);
         s.UntilAdEnds();
@@ -225,9 +225,6 @@ public sealed class SkinUnlockTests
     }
 
     private static SceneObject Child(Component slot, string name) => slot.Transform.Find(name)!.SceneObject;
-
-    private static int Interstitials() =>
-        Engine.Device.ServiceLog.Current.Of("publisher", "Show").Count(c => Equals(c["type"], AdType.Interstitial));
 
     /// <summary>Collects, then waits for the popup's fill to end and its panel to grow in.</summary>
     private static void CollectToTheFilledPopup(WinSession s)

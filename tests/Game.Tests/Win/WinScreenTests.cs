@@ -241,6 +241,34 @@ public sealed class WinScreenTests
         Assert.Equal(1f, delayed.Collect.Transform.LocalScale.X, 3);
     }
 
+    /// <summary>Where a won level's interstitial falls: before the win view (2), after the count-up (1) or before the next level (0).</summary>
+    [Theory]
+    [InlineData(2, 1, 0, 0)]
+    [InlineData(1, 0, 1, 0)]
+    [InlineData(0, 0, 0, 1)]
+    public void TheInterstitialScenario_PlacesTheWonLevelsInterstitial(int scenario, int beforeView, int afterCountUp, int beforeNextLevel)
+    {
+        using var s = new WinSession($"VictoryFSScenario=${scenario};InterstitialDelay=$0.0");
+        s.Save.Level = 2;
+        s.WaitForSdk();
+
+        s.Win(purse: 10f);
+        Assert.Equal(beforeView, WinSession.Interstitials());
+        Assert.True(s.Host.FramesUntil(() => s.Publisher.IsInterstitialAvailable, 120));
+        s.Tap(s.Collect);
+        Assert.True(s.Host.FramesUntil(() => s.Screen.IsPopupOpen, 4 * 60));
+        Assert.Equal(beforeView + afterCountUp, WinSession.Interstitials());
+
+        Assert.True(s.Host.FramesUntil(() => UiQuery.FindText("CONTINUE") != null, 3 * 60));
+        s.Host.Seconds(0.5f);
+        Assert.True(s.Host.FramesUntil(() => s.Publisher.IsInterstitialAvailable, 120));
+        Assert.True(s.Host.TapText("CONTINUE"));
+        s.Host.Seconds(0.3f);
+        s.UntilAdEnds();
+        s.UntilLobby(120);
+        Assert.Equal(beforeView + afterCountUp + beforeNextLevel, WinSession.Interstitials());
+    }
+
     private static void Press(WinSession s, string control)
     {
         if (control == "collect")

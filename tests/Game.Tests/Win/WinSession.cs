@@ -73,6 +73,10 @@ internal sealed class WinSession : IDisposable
         Host.Frames(2);
     }
 
+    /// <summary>Interstitials shown so far.</summary>
+    public static int Interstitials() =>
+        Engine.Device.ServiceLog.Current.Of("publisher", "Show").Count(c => Equals(c["type"], AdType.Interstitial));
+
     /// <summary>Runs frames until no advertisement is on screen.</summary>
     public void UntilAdEnds() => Assert.True(Host.FramesUntil(() => !Publisher.IsShowing, 600));
 
