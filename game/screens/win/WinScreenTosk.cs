@@ -229,8 +229,9 @@ public sealed class WinScreenTosk : Behaviour
     public void OnReward()
     {
         var skin = SkinUnlocker.GetCurrentSkinToUnlock();
-        Close(rewarded: true);
-        if (skin != null && !SkinUnlocker.ClaimSkin(skin))
+
+        // A reward arriving once the popup has closed (a second answer) claims nothing: the unlock has moved on.
+        if (Close(rewarded: true) && skin != null && !SkinUnlocker.ClaimSkin(skin))
         {
             Audio.PlayGroup("UI_Input_Deny", 1f);
         }
@@ -412,11 +413,12 @@ public sealed class WinScreenTosk : Behaviour
         m_lastPercent = target;
     }
 
-    private void Close(bool rewarded)
+    /// <summary>Closes the popup and moves the unlock on; false when it was not open.</summary>
+    private bool Close(bool rewarded)
     {
         if (!m_popupOpen)
         {
-            return;
+            return false;
         }
 
         m_popupOpen = false;
@@ -439,6 +441,7 @@ public sealed class WinScreenTosk : Behaviour
 
         // The daily missions' detour joins here once the missions screen exists.
         RatingStep();
+        return true;
     }
 
     private void RatingStep()

@@ -95,7 +95,11 @@ public sealed class SkinUnlockTests
         }
 
         s.UntilLobby(60);
+
+        // A late second answer of the claim finds the popup closed and claims nothing.
+        s.Screen.OnReward();
         Assert.Equal(quantity, s.Save.Inventory.GetItemQuantity(List[0]));
+        Assert.False(s.Save.Inventory.HasItem(List[1]));
         Assert.Same(claim ? List[0] : worn, s.Save.EquippedSkin.GetCurrentSkin(SkinCategory.PAWN_SKIN));
         Assert.Same(List[1], SkinUnlocker.GetCurrentSkinToUnlock());
         Assert.Equal(10, SkinUnlocker.GetGameNeeded());
