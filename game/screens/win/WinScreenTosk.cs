@@ -47,6 +47,8 @@ public sealed class WinScreenTosk : Behaviour
     /// <summary>The collect and multiply controls: no longer interactable once the coins are collected.</summary>
     [Authored] private CanvasGroup? m_offers = null;
 
+    private static readonly string?[] s_percentLabels = new string?[101];
+
     private readonly List<RSkinPreview> m_previews = new();
     private WinScreen? m_screen;
     private UiView? m_view;
@@ -516,6 +518,17 @@ public sealed class WinScreenTosk : Behaviour
         }
 
         m_shownPercent = percent;
-        m_percentText.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
+        m_percentText.Value = PercentLabel(percent);
+    }
+
+    /// <summary>"{0}%" texts, made once each: the fill rewrites the label every few frames.</summary>
+    private static string PercentLabel(int percent)
+    {
+        if (percent < 0 || percent >= s_percentLabels.Length)
+        {
+            return percent.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        return s_percentLabels[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 }
