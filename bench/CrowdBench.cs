@@ -8,7 +8,7 @@ namespace Bench;
 /// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, the
 /// pawns in range each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
 /// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
-/// timed apart; then the same pawns as dynamic bodies. Times are the median of blocks of frames (one frame is one
+/// timed apart; then the same pawns as dynamic bodies; then 1,000 agents for 60 s of simulated frames, counting gen-0 collections. Times are the median of blocks of frames (one frame is one
 /// fixed step), bytes are over all measured frames. Ends with the summary line.
 /// </summary>
 public static class CrowdBench
@@ -16,6 +16,9 @@ public static class CrowdBench
     private const int Warmup = 120;
     private const int Frames = 600;
     private const int Blocks = 6;
+
+    /// <summary>60 s of 0.02 s fixed steps.</summary>
+    private const int SoakFrames = 3000;
     private static readonly int[] s_sizes = { 300, 1000, 2000 };
 
     public static int Run()
@@ -62,11 +65,51 @@ public static class CrowdBench
             Write($"  bodies/agents at {size}: {bodies.Milliseconds / agents[size].Milliseconds:F1}");
         }
 
+        var soak = Soak(1000, SoakFrames);
+        Write($"pawn agents 1000 for {SoakFrames * 0.02f:F0} s of simulated frames: {soak.Gen0} gen-0 collections, {soak.BytesPerFrame:F0} B/frame");
+
         var ratio = agents[1000].Milliseconds / bare[2000].Milliseconds;
         var growth = agents[1000].Milliseconds / 1000f / (agents[300].Milliseconds / 300f);
         var bytes = Math.Max(agents[300].BytesPerFrame, Math.Max(agents[1000].BytesPerFrame, agents[2000].BytesPerFrame));
         Write($"crowd: agents1000/bare2000 = {ratio:F2}, per-pawn growth 300->1000 = {growth:F2}, bytes/frame = {bytes:F0}");
         return 0;
+    }
+
+    /// <summary>"crowd-gc [size]": the 60 s check alone; fails when a gen-0 collection ran.</summary>
+    public static int SoakOnly(string[] args)
+    {
+        var size = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        var soak = Soak(size, SoakFrames);
+        Write($"pawn agents {size} for {SoakFrames * 0.02f:F0} s of simulated frames: {soak.Gen0} gen-0 collections, {soak.BytesPerFrame:F0} B/frame");
+        return soak.Gen0 == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Pawn agents with their rigs stepped for <paramref name="frames"/> fixed steps after a warm-up, counting the
+    /// gen-0 collections and the bytes allocated meanwhile (nothing is forced to collect during the run).
+    /// </summary>
+    private static Measurement Soak(int size, int frames)
+    {
+        using var scene = new PawnCrowdScene(size, agents: true, animated: true);
+        for (var i = 0; i < Warmup; i++)
+        {
+            scene.Frame();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var collections = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Frame();
+        }
+
+        var milliseconds = (float)watch.Elapsed.TotalMilliseconds / frames;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Measurement(milliseconds, (float)allocated / frames, GC.CollectionCount(0) - collections);
     }
 
     /// <summary>
