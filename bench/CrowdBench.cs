@@ -9,11 +9,12 @@ namespace Bench;
 /// pawns in range each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
 /// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
 /// timed apart; then the same pawns as dynamic bodies; then 1,000 agents for 60 s of simulated frames, counting gen-0 collections. Times are the median of blocks of frames (one frame is one
-/// fixed step), bytes are over all measured frames. Ends with the summary line.
+/// fixed step) after a warm-up of at least 120 frames and 0.75 s, bytes are over all measured frames. Ends with the summary line.
 /// </summary>
 public static class CrowdBench
 {
     private const int Warmup = 120;
+    private const int WarmupMilliseconds = 750;
     private const int Frames = 600;
     private const int Blocks = 6;
 
@@ -44,6 +45,13 @@ public static class CrowdBench
             // A pawn in a scripted clip runs the full animator instead of the clip player.
             using var scene = new PawnCrowdScene(size, agents: true, animated: true, animatorLook: true);
             Print("agents with animators", size, Measure(scene.Frame, Frames), bare[size]);
+        }
+
+        {
+            // The game's levels hold triggers (waypoints, zones): then the agents' colliders are looked up in the query grid.
+            using var scene = new PawnCrowdScene(1000, agents: true, animated: true);
+            AddTrigger(1000);
+            Print("agents and a trigger", 1000, Measure(scene.Frame, Frames), bare[1000]);
         }
 
         foreach (var size in s_sizes)
@@ -91,7 +99,8 @@ public static class CrowdBench
     private static Measurement Soak(int size, int frames)
     {
         using var scene = new PawnCrowdScene(size, agents: true, animated: true);
-        for (var i = 0; i < Warmup; i++)
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < Warmup || warm.ElapsedMilliseconds < WarmupMilliseconds; i++)
         {
             scene.Frame();
         }
@@ -123,13 +132,7 @@ public static class CrowdBench
         using var scene = new PawnCrowdScene(size, agents: true, animated: true);
         if (args.Contains("trigger"))
         {
-            // A waypoint-like trigger in the middle: the physics step then looks agents up in the query grid.
-            var side = PawnCrowdScene.Side(size);
-            var zone = new SceneObject("Zone");
-            zone.Transform.Position = new Vector3(side * 0.5f, 1f, side * 0.5f);
-            var box = zone.AddComponent<BoxCollider>();
-            box.Size = new Vector3(2f, 2f, 2f);
-            box.IsTrigger = true;
+            AddTrigger(size);
         }
 
         var m = Measure(scene.Frame, frames);
@@ -143,10 +146,25 @@ public static class CrowdBench
         return 0;
     }
 
+    /// <summary>A waypoint-like trigger in the middle of the crowd: the physics step then looks agents up in the query grid.</summary>
+    private static void AddTrigger(int size)
+    {
+        var side = PawnCrowdScene.Side(size);
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(side * 0.5f, 1f, side * 0.5f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+    }
+
     /// <summary>Median milliseconds of a block of frames after a warm-up; bytes allocated per frame over all measured frames.</summary>
     internal static Measurement Measure(Action frame, int frames)
     {
-        for (var i = 0; i < Warmup; i++)
+        // Long enough in wall time too for the tiered JIT to have swapped in its optimised code (it waits
+        // about 100 ms after the last new method, then compiles in the background): otherwise the first
+        // scene measured runs partly unoptimised and reads slower than it is.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < Warmup || warm.ElapsedMilliseconds < WarmupMilliseconds; i++)
         {
             frame();
         }
