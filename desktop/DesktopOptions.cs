@@ -21,6 +21,7 @@ public sealed class DesktopOptions
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
+          --fixture gold-gun    a new legendary gun turned golden, one of its three videos watched
           --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
           --fixture ads         the game with an interstitial advertisement on screen (advertisement overlay check)
           --fixture ads-rewarded  the game with a rewarded advertisement on screen
@@ -99,7 +100,7 @@ public sealed class DesktopOptions
     /// <summary>The fixtures the program can show: views for screenshots and checks, not part of the game.</summary>
     public static readonly string[] FixtureNames =
     {
-        "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
+        "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "gold-gun", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
         "upgrades",

@@ -199,6 +199,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "gold-gun")
+        {
+            ShopFixture.BuildGoldGun(host);
+            return;
+        }
+
         if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
         {
             AdsFixture.Build(host, options.Fixture);
