@@ -11,6 +11,9 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Called after every survivor-count upgrade.</summary>
     public Action? OnCitizenCountUpgrade { get; set; }
 
+    /// <summary>Called after every offline-income upgrade.</summary>
+    public Action? OnIncomeUpgrade { get; set; }
+
     public static UpgradeManager? Instance => SingletonHelper.Get<UpgradeManager>();
 
     /// <summary>The saved survivor-count level; 0 without a save.</summary>
@@ -23,6 +26,20 @@ public sealed class UpgradeManager : Behaviour
             if (save != null)
             {
                 save.MainData.CitizenNumberUpgradeLevel = value;
+            }
+        }
+    }
+
+    /// <summary>The saved offline-income level; 0 without a save.</summary>
+    public int PassiveIncomeLevel
+    {
+        get => SingletonHelper.Get<SaveManager>()?.MainData.PassiveIncomeUpgradeLevel ?? 0;
+        set
+        {
+            var save = SingletonHelper.Get<SaveManager>();
+            if (save != null)
+            {
+                save.MainData.PassiveIncomeUpgradeLevel = value;
             }
         }
     }
