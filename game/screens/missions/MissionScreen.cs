@@ -298,7 +298,9 @@ public sealed class MissionScreen : Behaviour
         var firstTimer = m_missionTimeWidgets[0];
         if (firstTimer != null)
         {
-            transform.SetSiblingIndex(firstTimer.Transform.GetSiblingIndex());
+            // Moving down a list closes the gap it leaves: the timer card's index drops by one.
+            var index = firstTimer.Transform.GetSiblingIndex();
+            transform.SetSiblingIndex(transform.GetSiblingIndex() < index ? index - 1 : index);
         }
 
         transform.LocalScale = Vector3.Zero;
