@@ -229,6 +229,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "upgrades")
+        {
+            UpgradesFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture == "missions")
         {
             MissionsFixture.Build(host);

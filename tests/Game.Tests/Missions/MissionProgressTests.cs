@@ -107,7 +107,7 @@ public sealed class MissionProgressTests
                 UpgradeManager.Instance!.UpgradeCitizen(1);
                 break;
             case "income upgrade":
-                UpgradeManager.Instance!.OnIncomeUpgrade?.Invoke();
+                UpgradeManager.Instance!.UpgradePassiveIncome(1);
                 break;
             case "barrel kills 4":
                 ExplosiveBarrel.OnBarrelExplode?.Invoke(4);
