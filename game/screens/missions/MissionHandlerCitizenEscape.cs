@@ -1,5 +1,5 @@
 /// <summary>Rescue survivors: one per survivor that escapes on the helicopter.</summary>
-public sealed class MissionHandlerCitizenEscape : MissionHandler
+public class MissionHandlerCitizenEscape : MissionHandler
 {
     private CrowdManager? m_crowd;
 
@@ -23,5 +23,14 @@ public sealed class MissionHandlerCitizenEscape : MissionHandler
 
     public override string GetDescription() => Describe("ui_mission_help_x_civilians");
 
-    private void OnPawnEscaped(int escaped) => m_missionData.Progress++;
+    /// <summary>Whether an escape now counts.</summary>
+    protected virtual bool CountsEscape() => true;
+
+    private void OnPawnEscaped(int escaped)
+    {
+        if (CountsEscape())
+        {
+            m_missionData.Progress++;
+        }
+    }
 }
