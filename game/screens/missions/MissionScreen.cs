@@ -103,6 +103,13 @@ public sealed class MissionScreen : Behaviour
             return;
         }
 
+        if (Currency == null)
+        {
+            // Without a currency to pay in, the mission stays to be collected later.
+            Log.Error("MissionScreen: the game settings have no level currency; the mission reward cannot be paid");
+            return;
+        }
+
         if (m_dolarFx != null && spawnPos != null)
         {
             m_dolarFx.Transform.Position = spawnPos.Position;
@@ -123,14 +130,10 @@ public sealed class MissionScreen : Behaviour
     /// <summary>Credits the coins and lets the wallet counters count them up.</summary>
     public void CoinAnimation(float moneyToAdd)
     {
-        var currency = SingletonHelper.Get<GameSettings>()?.ZombieCurrency;
-        if (currency == null)
+        if (Currency is { } currency)
         {
-            Log.Error("MissionScreen: the game settings have no level currency; the mission reward cannot be paid");
-            return;
+            CoinCountUp.Pay(currency, moneyToAdd);
         }
-
-        CoinCountUp.Pay(currency, moneyToAdd);
     }
 
     protected override void OnCreated()
@@ -196,6 +199,8 @@ public sealed class MissionScreen : Behaviour
             m_subscribedManager.OnNewMission -= m_onNewMission;
         }
     }
+
+    private static GCurrency? Currency => SingletonHelper.Get<GameSettings>()?.ZombieCurrency;
 
     private static string FormatSeconds(long seconds) =>
         I18n.GetString("ui_mission_time") + "\n"

@@ -172,6 +172,29 @@ public sealed class MissionScreenTests
     }
 
     [Fact]
+    public void WithoutACurrencyToPayIn_ACollectLeavesTheMissionToBeCollectedLater()
+    {
+        using var scene = new MissionScene();
+        scene.UseLists(s_lists);
+        var mission = (MissionData)scene.Save.ActiveMission[0];
+        mission.Progress = 10;
+        Open(scene);
+        var settings = SingletonHelper.Get<GameSettings>()!;
+        var coins = settings.ZombieCurrency;
+        settings.ZombieCurrency = null;
+
+        TapCollect(scene, scene.Screen.MissionWidgets[0]!);
+        Assert.Contains(mission, scene.Save.ActiveMission);
+        Assert.Single(scene.Host.Log.Errors, e => e.Contains("level currency", StringComparison.Ordinal));
+
+        settings.ZombieCurrency = coins;
+        var before = scene.Inventory.GetMoney(coins!);
+        TapCollect(scene, scene.Screen.MissionWidgets[0]!);
+        Assert.Equal(before + 500f, scene.Inventory.GetMoney(coins!));
+        Assert.DoesNotContain(mission, scene.Save.ActiveMission);
+    }
+
+    [Fact]
     public void AMissionThatTakesTheCollectedOnesPlaceAtOnce_StillGetsACard()
     {
         using var scene = new MissionScene();
