@@ -128,6 +128,24 @@ public sealed class MissionGenerationTests
     }
 
     [Fact]
+    public void AProgressReset_StartsTheMissionsAfresh_AndTheOldOnesStopCounting()
+    {
+        using var scene = new MissionScene();
+        scene.UseLists(MissionScene.List((MissionType.BARREL_KILL, 3, 10), (MissionType.BARREL_KILL, 4, 10), (MissionType.BARREL_KILL, 5, 10), (MissionType.BARREL_KILL, 6, 10)));
+        scene.Collect();
+        var old = scene.Save.ActiveMission.Cast<MissionData>().ToList();
+
+        SingletonHelper.Get<SaveManager>()!.ResetData();
+        scene.Host.Frame();
+        ExplosiveBarrel.OnBarrelExplode?.Invoke(10);
+
+        Assert.Equal(new[] { 3, 4, 5 }, Goals(scene));
+        Assert.All(scene.Save.ActiveMission.Cast<MissionData>(), m => Assert.Equal(m.ProgressGoal, m.Progress));
+        Assert.All(old, m => Assert.Equal(0, m.Progress));
+        Assert.Equal(3, scene.Missions.MissionHandlers.Count);
+    }
+
+    [Fact]
     public void DailyMissionsSwitchedOff_GiveNoMission_AndHideTheHomeScreenButton()
     {
         using var scene = new MissionScene("EnableDailyMissions=$false");
