@@ -264,7 +264,11 @@ public sealed class BulletWheelUI : Behaviour
             return;
         }
 
-        m_wheelTransform.Rotate(new Vector3(0f, 0f, WheelSpeed * Time.DeltaTime));
+        if (WheelSpeed != 0f)
+        {
+            m_wheelTransform.Rotate(new Vector3(0f, 0f, WheelSpeed * Time.DeltaTime));
+        }
+
         var z = m_wheelTransform.EulerAngles.Z;
 
         // Counted either way round: the wheel turns forward, which a one-sided test would never count.
@@ -301,6 +305,7 @@ public sealed class BulletWheelUI : Behaviour
         m_buttonPanel?.SetActive(!free);
         if (free && m_buttonFree != null)
         {
+            // An earlier launch shrank it to nothing.
             m_buttonFree.Transform.LocalScale = Vector3.One;
         }
 

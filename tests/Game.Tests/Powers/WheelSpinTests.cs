@@ -119,9 +119,13 @@ public sealed class WheelSpinTests
         Assert.Null(UiQuery.FindText("FREE SPIN"));
         wheel.View.Hide(instant: true);
 
+        // Due at 12:00: the free button is back at full size after the launch that shrank it away.
         wheel.Session.Now = GameSession.Start.AddHours(3).AddSeconds(1);
         wheel.Open();
-        Assert.NotNull(UiQuery.FindText("FREE SPIN"));
+        Assert.InRange(UiQuery.FindText("FREE SPIN")!.Value.ScreenRect.width, 100f, 540f);
+        wheel.Spin();
+        Assert.Equal(7, wheel.Save.WheelSpinAmount);
+        Assert.Equal(wheel.Session.Now, wheel.Save.LastSpinDate);
     }
 
     [Theory]
