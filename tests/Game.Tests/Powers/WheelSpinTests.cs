@@ -41,6 +41,12 @@ public sealed class WheelSpinTests
         Assert.Equal(wheel.Session.Now, wheel.Save.LastSpinDate);
         Assert.Equal(wheel.RestSector, wheel.Wheel.LastSector);
 
+        // A tick once the wheel has turned more than 20 degrees forward since the last (at most one a frame), over several turns.
+        var ticks = wheel.Host.PlayedSounds().Count(p => p.Group == "wheel_tick");
+        Assert.InRange(ticks, 40, 400);
+        Assert.Single(wheel.Host.PlayedSounds(), p => p.Group == "wheel_start");
+        Assert.Single(wheel.Host.PlayedSounds(), p => p.Group == "wheel_stop");
+
         // The end panel: the won power's panel and the play button, the wheel scaled away.
         wheel.Host.Seconds(1.8f);
         Assert.NotNull(UiQuery.FindText("PLAY"));
@@ -86,6 +92,38 @@ public sealed class WheelSpinTests
         wheel.Session.UntilAdEnds();
         wheel.UntilStopped();
         Assert.Equal(2, wheel.Save.WheelSpinAmount);
+    }
+
+    [Fact]
+    public void TheSpinCountAndDate_SurviveARestart_SoTheFirstFreeSpinIsSpent()
+    {
+        var data = Directory.CreateTempSubdirectory("rampart-wheel-").FullName;
+        Clock.Set(() => GameSession.Start);
+        try
+        {
+            using (var first = new HeadlessHost(new HostOptions { DataPath = data }))
+            {
+                first.Boot();
+                first.Frames(5);
+                var wheel = SingletonHelper.Get<BulletWheelUI>()!;
+                wheel.LaunchWheel();
+                Assert.True(first.FramesUntil(() => SingletonHelper.Get<SaveManager>()!.MainData.WheelSpinAmount == 1, 900));
+                first.Quit();
+            }
+
+            using var second = new HeadlessHost(new HostOptions { DataPath = data });
+            second.Boot();
+            second.Frames(5);
+            var save = SingletonHelper.Get<SaveManager>()!.MainData;
+            Assert.Equal(1, save.WheelSpinAmount);
+            Assert.Equal(GameSession.Start, save.LastSpinDate);
+            Assert.False(BulletWheelUI.IsFreeSpinOffered());
+        }
+        finally
+        {
+            Clock.Set(null);
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Theory]
