@@ -209,6 +209,30 @@ public sealed class WheelSpinTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLastSector_CountsAcrossShowingsOnlyUnderItsSwitch(bool prevent)
+    {
+        using var wheel = new WheelSession(prevent ? "PreventWheelSpinDuplicate=$true;FirstSpinFree=$false;DailyWheelSpin=$true" : "FirstSpinFree=$false;DailyWheelSpin=$true");
+        for (var spin = 0; spin < 4; spin++)
+        {
+            wheel.Open();
+            var last = wheel.Wheel.LastSector;
+            Assert.Equal(prevent && spin > 0, last >= 0);
+
+            // Each spin due again: a day later than the one before.
+            wheel.Spin();
+            if (prevent && spin > 0)
+            {
+                Assert.NotEqual(last, wheel.RestSector);
+            }
+
+            wheel.View.Hide(instant: true);
+            wheel.Session.Now = wheel.Session.Now.AddDays(1);
+        }
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(0)]
     public void AWheelOfOneSectorOrNone_StillComesToRest(int sectors)
