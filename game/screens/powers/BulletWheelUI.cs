@@ -201,14 +201,6 @@ public sealed class BulletWheelUI : Behaviour
         CountSpin();
     }
 
-    private static void CountSpin()
-    {
-        if (SingletonHelper.Get<SaveManager>() is { } save)
-        {
-            save.MainData.WheelSpinAmount++;
-        }
-    }
-
     /// <summary>The play button: closes the wheel and launches the level through the title screen's pre-start chain.</summary>
     public void CloseUI()
     {
@@ -431,6 +423,14 @@ public sealed class BulletWheelUI : Behaviour
             })
             .SetTarget(material)
             .SetLink(SceneObject);
+    }
+
+    private static void CountSpin()
+    {
+        if (SingletonHelper.Get<SaveManager>() is { } save)
+        {
+            save.MainData.WheelSpinAmount++;
+        }
     }
 
     private static void PlaySound(string group)
