@@ -17,7 +17,7 @@ public sealed class DesktopOptions
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
-          --fixture flow        play one round of the game by scripted taps (lobby, play, win, next)
+          --fixture flow        play one round of the game by scripted taps (lobby, play, win, collect, continue)
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
@@ -39,6 +39,8 @@ public sealed class DesktopOptions
           --fixture powers-balloon  the balloon power floating kills away
           --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
+          --fixture win-gauge   the win screen of level 1 with its swinging multiplier gauge
+          --fixture skin-popup  the win screen's skin popup, filled to 100 % over the skin's preview
           --fixture boss-offer  the lobby of level 2 offering its boss level
           --fixture wheel       the power wheel turning on a free first spin
           --fixture wheel-won   the power wheel's end panel with the power it won
@@ -101,9 +103,8 @@ public sealed class DesktopOptions
     {
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
-        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
-        "wheel", "wheel-won",
-        "upgrades",
+        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
+        "wheel", "wheel-won", "upgrades",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

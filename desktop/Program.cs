@@ -223,6 +223,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "win-gauge" or "skin-popup")
+        {
+            WinScreenFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture is "hud" or "tutorial")
         {
             HudFixture.Build(host, tutorial: options.Fixture == "tutorial");
