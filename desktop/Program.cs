@@ -253,6 +253,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "wheel" or "wheel-won")
+        {
+            WheelFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture == "pawns")
         {
             PawnsFixture.Build(host);
