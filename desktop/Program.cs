@@ -247,9 +247,21 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "missions")
+        {
+            MissionsFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture is "wheel" or "wheel-won")
+        {
+            WheelFixture.Build(host, options.Fixture);
             return;
         }
 
