@@ -229,6 +229,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "game-over" or "keep-power")
+        {
+            GameOverFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture is "win-gauge" or "skin-popup")
         {
             WinScreenFixture.Build(host, options.Fixture);
