@@ -144,24 +144,31 @@ public sealed class PowerOfferTests
     }
 
     [Fact]
-    public void TheLobbyLaserOffer_GrantsTheLaserForOneLevel_AndLaunchesTheLevel()
+    public void TheLobbyLaserButton_OpensTheLaserOffer_WhoseVideoGrantsTheLaserForOneLevelAndLaunchesThroughThePreStartChain()
     {
-        using var s = new OfferSession(KEEP_LASER, savedLevel: 0);
+        // The lobby's laser button shows from the third level on, under power scenario 0.
+        using var s = new OfferSession(KEEP_LASER, savedLevel: 2);
         s.WaitForSdk();
         var title = s.One<TitleScreen>();
         s.Host.Frames(30);
+        var button = s.One<LaserButton>();
+        Assert.True(button.SceneObject.ActiveInHierarchy);
 
-        BulletPanel.Show();
-        s.Host.Frames(30);
+        s.Host.Tap(button);
+        Assert.True(s.Host.FramesUntil(() => BulletPanel.IsVisible, 60));
         Assert.Equal(QEGameState.LOBBY, s.LaserOffer.OpenState);
         Assert.NotNull(UiQuery.FindText("TRY A POWER!"));
         Assert.NotNull(UiQuery.FindText("PLAY WITH IT"));
 
         s.Watch(s.LaserOffer.SceneObject.GetComponentsInChildren<RewardedAdButton>(includeInactive: true).Single());
-        Assert.True(s.Host.FramesUntil(() => s.State == QEGameState.INGAME, 60));
         Assert.Equal(BulletType.LASER, s.Input.BulletType);
         Assert.Equal(1, s.Input.RemainingLevelForBulletType);
         Assert.True(s.Host.FramesUntil(() => BulletPanel.IsHidden, 60));
+
+        // The chain runs from its first step: Level03's bonus offer comes first.
+        Level.LevelPlayTests.DeclineAlternativeLevel(s.Host);
+        Assert.True(s.Host.FramesUntil(() => s.State == QEGameState.INGAME, 120));
+        Assert.Equal("Level03", s.Levels.CurrentLevel!.Name);
         Assert.False(title.IsLaunching);
         Assert.Empty(s.Host.Log.Errors);
     }
