@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Sdk;
 using QuenLib;
 
 namespace Rampart.Desktop;
@@ -17,17 +16,10 @@ internal static class GameOverFixture
 
     public static void Build(HeadlessHost host, string variant)
     {
-        var scratch = Path.Combine(Path.GetTempPath(), "rampart-" + variant + "-fixture");
-        if (Directory.Exists(scratch))
-        {
-            Directory.Delete(scratch, recursive: true);
-        }
-
-        Directory.CreateDirectory(scratch);
+        var scratch = FixtureSteps.UseScratchData(host, variant);
         var keep = variant == "keep-power";
         var setup = "EnablePowerGunReminder=$false" + (keep ? ";PowerScenario=$3" : string.Empty);
         File.WriteAllText(Path.Combine(scratch, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"{setup}\" }}");
-        host.World.App.PersistentDataPath = scratch;
 
         var crowd = PlayFixture.Launch(host, variant);
         var game = SingletonHelper.Get<QGameManager>();
@@ -38,15 +30,11 @@ internal static class GameOverFixture
             return;
         }
 
-        // The SDK ready, so the rewarded buttons show their play icon instead of the loading ring.
-        for (var i = 0; i < 600 && !(Sdk.Publisher.IsRewardedAvailable && Sdk.Publisher.IsInterstitialAvailable); i++)
-        {
-            host.World.Step(host.FrameSeconds);
-        }
+        FixtureSteps.WaitForSdk(host);
 
         input.BulletType = keep ? BulletType.BALLOON : BulletType.FIRE;
         input.RemainingLevelForBulletType = 1;
-        Run(host, PLAY_SECONDS);
+        FixtureSteps.Run(host, PLAY_SECONDS);
         if (game.State != QEGameState.INGAME)
         {
             Log.Error($"The {variant} fixture's level did not start");
@@ -60,14 +48,6 @@ internal static class GameOverFixture
             host.World.Step(host.FrameSeconds);
         }
 
-        Run(host, AFTER_SHOW_SECONDS);
-    }
-
-    private static void Run(HeadlessHost host, float seconds)
-    {
-        for (var t = 0f; t < seconds; t += host.FrameSeconds)
-        {
-            host.World.Step(host.FrameSeconds);
-        }
+        FixtureSteps.Run(host, AFTER_SHOW_SECONDS);
     }
 }

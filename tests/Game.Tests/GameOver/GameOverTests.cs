@@ -35,8 +35,7 @@ public sealed class GameOverTests
 
         if (power == Power.Temporary)
         {
-            s.Input.BulletType = BulletType.FIRE;
-            s.Input.RemainingLevelForBulletType = 1;
+            s.Carry(BulletType.FIRE, 1);
         }
 
         s.Launch();
@@ -63,8 +62,7 @@ public sealed class GameOverTests
     {
         using var s = new OfferSession(savedLevel: savedLevel);
         s.WaitForInterstitials();
-        s.Input.BulletType = BulletType.LASER;
-        s.Input.RemainingLevelForBulletType = 1;
+        s.Carry(BulletType.LASER, 1);
         s.Launch();
         var level = s.Levels.CurrentLevel!.Name;
         s.Lose();

@@ -79,6 +79,21 @@ internal sealed class OfferSession : IDisposable
         Host.Frames(10);
     }
 
+    /// <summary>Gives the player a temporary power for <paramref name="remaining"/> won levels.</summary>
+    public void Carry(BulletType power, int remaining)
+    {
+        Input.BulletType = power;
+        Input.RemainingLevelForBulletType = remaining;
+    }
+
+    /// <summary>Carries the power into a launched level and wins it; the win view is up after it.</summary>
+    public void WinCarrying(BulletType power, int remaining)
+    {
+        Carry(power, remaining);
+        Launch();
+        Win();
+    }
+
     /// <summary>Taps the lobby; the pre-start chain runs (its popups may hold the launch).</summary>
     public void TapToPlay()
     {

@@ -19,10 +19,7 @@ public sealed class PowerOfferTests
     {
         using var s = new OfferSession(KEEP);
         s.WaitForSdk();
-        s.Input.BulletType = BulletType.BALLOON;
-        s.Input.RemainingLevelForBulletType = 1;
-        s.Launch();
-        s.Win();
+        s.WinCarrying(BulletType.BALLOON, 1);
 
         Assert.True(s.KeepOffer.IsShowPending);
         Assert.True(PowerPanel.IsHidden);
@@ -67,10 +64,7 @@ public sealed class PowerOfferTests
     public void NoKeepOffer_OutsideScenario3_BeforeThePowersLastLevel_WithoutAPower_OrWithAPermanentOne(string tuning, BulletType power, int remaining, int permanent)
     {
         using var s = new OfferSession(tuning + ";EnablePowerGunReminder=$false", permanent: permanent);
-        s.Input.BulletType = permanent != 0 ? (BulletType)permanent : power;
-        s.Input.RemainingLevelForBulletType = remaining;
-        s.Launch();
-        s.Win();
+        s.WinCarrying(permanent != 0 ? (BulletType)permanent : power, remaining);
         s.Host.Seconds(1.5f);
 
         Assert.False(s.KeepOffer.IsShowPending);
@@ -82,10 +76,7 @@ public sealed class PowerOfferTests
     public void AKeepReward_ArrivingAfterTheWinScreenWasLeft_GrantsNothing_AndAPanelStillToComeNeverOpens()
     {
         using var s = new OfferSession(KEEP);
-        s.Input.BulletType = BulletType.FIRE;
-        s.Input.RemainingLevelForBulletType = 1;
-        s.Launch();
-        s.Win();
+        s.WinCarrying(BulletType.FIRE, 1);
         Assert.True(s.Host.FramesUntil(() => PowerPanel.IsVisible, 120));
 
         s.LeaveWin();
@@ -96,10 +87,7 @@ public sealed class PowerOfferTests
         Assert.Equal(0, s.Input.RemainingLevelForBulletType);
 
         // Nor in the next victory: that one makes its own offer.
-        s.Input.BulletType = BulletType.FIRE;
-        s.Input.RemainingLevelForBulletType = 1;
-        s.Launch();
-        s.Win();
+        s.WinCarrying(BulletType.FIRE, 1);
         s.KeepOffer.OnReward();
         Assert.Equal(1, s.Input.RemainingLevelForBulletType);
 
@@ -118,10 +106,7 @@ public sealed class PowerOfferTests
     {
         using var s = new OfferSession(KEEP_LASER);
         s.WaitForSdk();
-        s.Input.BulletType = BulletType.FIRE;
-        s.Input.RemainingLevelForBulletType = 1;
-        s.Launch();
-        s.Win();
+        s.WinCarrying(BulletType.FIRE, 1);
 
         Assert.True(s.LaserOffer.IsShowPending);
         Assert.True(s.Host.FramesUntil(() => BulletPanel.IsVisible, 120));
