@@ -229,9 +229,9 @@ public static class Program
             return;
         }
 
-        if (options.Fixture is "game-over" or "keep-power")
+        if (options.Fixture is "game-over" or "keep-power" or "power-reminder")
         {
-            GameOverFixture.Build(host, options.Fixture);
+            OffersFixture.Build(host, options.Fixture);
             return;
         }
 

@@ -7,9 +7,10 @@ namespace Rampart.Desktop;
 /// The power offers around a level's end (not part of the game). "game-over": level 1 lost while carrying a
 /// temporary fire power, the game-over view offering to play again keeping the power, or to retry.
 /// "keep-power": level 1 won in the last level of a balloon power under power scenario 3, the keep-power panel
-/// open over the win screen. The save and the tuning live in a scratch folder so the player's own are left alone.
+/// open over the win screen. "power-reminder": the lobby's launch held by the reminder offering a power for a video.
+/// The save and the tuning live in a scratch folder so the player's own are left alone.
 /// </summary>
-internal static class GameOverFixture
+internal static class OffersFixture
 {
     private const float PLAY_SECONDS = 1.5f;
     private const float AFTER_SHOW_SECONDS = 0.8f;
@@ -18,7 +19,8 @@ internal static class GameOverFixture
     {
         var scratch = FixtureSteps.UseScratchData(host, variant);
         var keep = variant == "keep-power";
-        var setup = "EnablePowerGunReminder=$false" + (keep ? ";PowerScenario=$3" : string.Empty);
+        var reminder = variant == "power-reminder";
+        var setup = reminder ? "PowerGunReminderAskFrequency=$1" : "EnablePowerGunReminder=$false" + (keep ? ";PowerScenario=$3" : string.Empty);
         File.WriteAllText(Path.Combine(scratch, "remote_values.json"), $"{{ \"DOSAGE_SETUP\": \"{setup}\" }}");
 
         var crowd = PlayFixture.Launch(host, variant);
@@ -31,6 +33,11 @@ internal static class GameOverFixture
         }
 
         FixtureSteps.WaitForSdk(host);
+        if (reminder)
+        {
+            FixtureSteps.Run(host, AFTER_SHOW_SECONDS);
+            return;
+        }
 
         input.BulletType = keep ? BulletType.BALLOON : BulletType.FIRE;
         input.RemainingLevelForBulletType = 1;
