@@ -35,6 +35,7 @@ public sealed class PowerOfferTests
         // This win and three more, a game over in between counting nothing (and, under scenario 3, keeping the power).
         s.LeaveWin();
         var powers = new List<BulletType>();
+        var offered = new List<bool>();
         for (var i = 0; i < 3; i++)
         {
             if (i == 1)
@@ -46,12 +47,14 @@ public sealed class PowerOfferTests
 
             s.Launch();
             s.Win();
+            offered.Add(s.KeepOffer.IsShowPending);
             s.LeaveWin();
             powers.Add(s.Input.BulletType);
         }
 
+        // The power's last won level is offered to keep again.
+        Assert.Equal(new[] { false, false, true }, offered);
         Assert.Equal(new[] { BulletType.BALLOON, BulletType.BALLOON, BulletType.RAYCAST }, powers);
-        Assert.Equal(1, OfferSession.Sent(PowerRewardCallback.SHOW_EVENT));
         Assert.Empty(s.Host.Log.Errors);
     }
 
