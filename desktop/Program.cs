@@ -17,6 +17,9 @@ public static class Program
     private const bool DebugBuild = false;
 #endif
 
+    /// <summary>The game scene, which fixtures boot straight into (the default run starts at the splash).</summary>
+    public const string GameScene = "scenes/Game";
+
     private static volatile bool s_stopRequested;
 
     /// <summary>Set by Ctrl+C or a termination signal: the frame loops stop and the game quits properly.</summary>
@@ -265,7 +268,7 @@ public static class Program
             return;
         }
 
-        host.Boot();
+        host.Boot(options.Fixture is "dosage" or "flow" ? GameScene : null);
         if (options.Fixture == "dosage")
         {
             DosageFixture.Build(host.World);

@@ -21,7 +21,7 @@ internal static class ShopFixture
 
         Directory.CreateDirectory(scratch);
         host.World.App.PersistentDataPath = scratch;
-        host.Boot();
+        host.Boot(Program.GameScene);
 
         var inventory = SingletonHelper.Get<QGameplayCore>()!.Inventory;
         inventory.AddMoney(Assets.Load<GCurrency>("settings/economy/Coins"), 3250f);

@@ -22,6 +22,7 @@ public sealed class SplashScreen : Behaviour
     [Authored] public Text? progressText;
 
     private SceneLoadOperation? m_operation;
+    private int m_nextBuildIndex = -1;
 
     /// <summary>The background load while the loading screen runs; none without it.</summary>
     public SceneLoadOperation? Operation => m_operation;
@@ -31,11 +32,12 @@ public sealed class SplashScreen : Behaviour
 
     protected override void OnStart()
     {
-        var next = NextBuildIndex();
+        // Taken before the object moves to the kept objects, which belong to no build scene.
+        m_nextBuildIndex = (SceneObject.Scene?.BuildIndex ?? World.Require().ActiveScene.BuildIndex) + 1;
         if (!Dosage.LoadingScreenActive.GetValue())
         {
             Destroy(SceneObject);
-            World.Require().LoadScene(next);
+            World.Require().LoadScene(m_nextBuildIndex);
             return;
         }
 
@@ -52,7 +54,7 @@ public sealed class SplashScreen : Behaviour
 
         yield return null;
         var world = World.Require();
-        var operation = world.LoadSceneAsync(NextBuildIndex());
+        var operation = world.LoadSceneAsync(m_nextBuildIndex);
         operation.AllowSceneActivation = false;
         m_operation = operation;
         var fakeProg = 0f;
@@ -106,6 +108,4 @@ public sealed class SplashScreen : Behaviour
             progressText.Value = Math.Round(progress * 100f, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "%";
         }
     }
-
-    private int NextBuildIndex() => (SceneObject.Scene?.BuildIndex ?? World.Require().ActiveScene.BuildIndex) + 1;
 }
