@@ -40,6 +40,10 @@ public sealed class DesktopOptions
           --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
           --fixture boss-offer  the lobby of level 2 offering its boss level
+          --fixture splash      the splash loading the game behind its progress bar
+          --fixture home        the lobby with its settings bar open
+          --fixture settings    the settings screen with its sound, vibration and blood switches
+          --fixture rating      the rating screen over the lobby
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
@@ -99,6 +103,7 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
+        "splash", "home", "settings", "rating",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

@@ -238,6 +238,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "splash" or "home" or "settings" or "rating")
+        {
+            ShellFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture == "pawns")
         {
             PawnsFixture.Build(host);
