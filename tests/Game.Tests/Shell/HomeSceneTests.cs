@@ -1,0 +1,89 @@
+using Engine;
+using QuenLib;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The home layouts and the permanent-power equip button in the game scene.</summary>
+[Collection("Engine")]
+public sealed class HomeSceneTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheHomeScenario_ActivatesExactlyTheLayoutTheTunableAsksFor(bool useNew)
+    {
+        using var host = new TestHost();
+        if (useNew)
+        {
+            File.WriteAllText(Path.Combine(host.DataPath, "remote_values.json"), "{ \"DOSAGE_SETUP\": \"UseNewHomeScreen=$true\" }");
+        }
+
+        host.Boot("scenes/Game");
+        host.Frame();
+        var scenario = host.World.FindObjectOfType<TitleScreenScenario>()!;
+        Assert.Equal(!useNew, scenario.m_oldUI!.ActiveSelf);
+        Assert.Equal(useNew, scenario.m_newUI!.ActiveSelf);
+        Assert.Equal(!useNew, host.World.FindObjectOfType<SettingsBar>() != null);
+        Assert.Equal(useNew, host.World.FindObjectOfType<SettingButton>() != null);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheEquipButton_EquipsItsPower_UnequipsItBackToThePlainGun_AndFollowsAnotherButtonsChoiceNextFrame()
+    {
+        using var host = new TestHost();
+        host.Boot("scenes/Game");
+        host.Frame();
+        var save = SingletonHelper.Get<SaveManager>()!;
+        var input = SingletonHelper.Get<InputController>()!;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var laser = EquipButton(canvas, BulletType.LASER);
+        var fire = EquipButton(canvas, BulletType.FIRE);
+        Assert.Equal(PowerEquipButton.EQUIP_TEXT, laser.m_text!.Value);
+
+        laser.OnClick();
+        Assert.Equal((int)BulletType.LASER, save.MainData.PermanentBulletType);
+        Assert.Equal(BulletType.LASER, input.BulletType);
+        Assert.Equal(PowerEquipButton.EQUIPPED_TEXT, laser.m_text.Value);
+
+        fire.OnClick();
+        Assert.Equal(BulletType.FIRE, input.BulletType);
+        Assert.Equal(PowerEquipButton.EQUIPPED_TEXT, laser.m_text.Value);
+        host.Frame();
+        Assert.Equal(PowerEquipButton.EQUIP_TEXT, laser.m_text.Value);
+
+        fire.OnClick();
+        Assert.Equal(0, save.MainData.PermanentBulletType);
+        Assert.Equal(BulletType.RAYCAST, input.BulletType);
+        Assert.Equal(PowerEquipButton.EQUIP_TEXT, fire.m_text!.Value);
+
+        // Hidden, the label waits for its view to start showing.
+        laser.m_view!.Hide(instant: true);
+        save.MainData.PermanentBulletType = (int)BulletType.LASER;
+        host.Frame();
+        Assert.Equal(PowerEquipButton.EQUIP_TEXT, laser.m_text.Value);
+        laser.m_view.Show(instant: true);
+        Assert.Equal(PowerEquipButton.EQUIPPED_TEXT, laser.m_text.Value);
+    }
+
+    private static PowerEquipButton EquipButton(SceneObject canvas, BulletType type)
+    {
+        var viewObject = new SceneObject("Power " + type);
+        viewObject.AddComponent<RectTransform>();
+        viewObject.Transform.SetParent(canvas.Transform, false);
+        var view = viewObject.AddComponent<UiView>();
+        var holder = new SceneObject("Button");
+        holder.AddComponent<RectTransform>();
+        holder.Transform.SetParent(viewObject.Transform, false);
+        holder.SetActive(false);
+        var label = holder.AddComponent<Text>();
+        var button = holder.AddComponent<PowerEquipButton>();
+        button.m_view = view;
+        button.m_text = label;
+        button.m_bulletType = type;
+        holder.SetActive(true);
+        button.RefreshState();
+        return button;
+    }
+}
