@@ -40,6 +40,7 @@ public sealed class DesktopOptions
           --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
           --fixture boss-offer  the lobby of level 2 offering its boss level
+          --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
           --fixture splash      the splash loading the game behind its progress bar
           --fixture home        the lobby with its settings bar open
           --fixture settings    the settings screen with its sound, vibration and blood switches
@@ -103,6 +104,7 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
+        "upgrades",
         "splash", "home", "settings", "rating",
     };
 

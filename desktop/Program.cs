@@ -232,6 +232,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "upgrades")
+        {
+            UpgradesFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
