@@ -7,6 +7,9 @@ namespace Game.Tests.Shell;
 [Collection("Engine")]
 public sealed class HomeSceneTests
 {
+    private const string Corner = "UI/Title/Home Corner/Old Home/Settings Bar";
+    private const string Gear = Corner + "/Gear";
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -25,6 +28,31 @@ public sealed class HomeSceneTests
         Assert.Equal(useNew, scenario.m_newUI!.ActiveSelf);
         Assert.Equal(!useNew, host.World.FindObjectOfType<SettingsBar>() != null);
         Assert.Equal(useNew, host.World.FindObjectOfType<SettingButton>() != null);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void InTheLobby_TheGearOpensTheBar_WhoseSettingsButtonOpensTheSettingsScreen_WithoutLaunchingTheGame()
+    {
+        using var host = new TestHost();
+        host.Boot("scenes/Game");
+        host.Frames(30);
+        var game = SingletonHelper.Get<QGameManager>()!;
+        var bar = SettingsBar.GetInstance()!;
+        host.Tap(Center(host, Gear));
+        host.Seconds(0.6f);
+        Assert.True(bar.IsScrolledOut);
+
+        host.Tap(Center(host, Corner + "/Holder/Bar/Settings"));
+        var settings = host.World.FindObjectOfType<SettingsScreen>()!.GetComponent<UiView>()!;
+        Assert.True(host.FramesUntil(() => settings.IsVisible, 120));
+        host.Tap(Center(host, "UI/Settings/Panel/Close"));
+        Assert.True(host.FramesUntil(() => settings.IsHidden, 120));
+
+        host.Tap(Center(host, Gear));
+        host.Seconds(0.6f);
+        Assert.False(bar.IsScrolledOut);
+        Assert.Equal(QEGameState.LOBBY, game.State);
         Assert.Empty(host.Log.Errors);
     }
 
@@ -66,6 +94,9 @@ public sealed class HomeSceneTests
         laser.m_view.Show(instant: true);
         Assert.Equal(PowerEquipButton.EQUIPPED_TEXT, laser.m_text.Value);
     }
+
+    private static System.Numerics.Vector2 Center(TestHost host, string path) =>
+        (host.World.Find(path) ?? throw new InvalidOperationException("no UI object " + path)).GetComponent<RectTransform>()!.GetWorldRect().Center;
 
     private static PowerEquipButton EquipButton(SceneObject canvas, BulletType type)
     {
