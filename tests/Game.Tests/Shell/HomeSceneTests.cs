@@ -100,13 +100,8 @@ public sealed class HomeSceneTests
 
     private static PowerEquipButton EquipButton(SceneObject canvas, BulletType type)
     {
-        var viewObject = new SceneObject("Power " + type);
-        viewObject.AddComponent<RectTransform>();
-        viewObject.Transform.SetParent(canvas.Transform, false);
-        var view = viewObject.AddComponent<UiView>();
-        var holder = new SceneObject("Button");
-        holder.AddComponent<RectTransform>();
-        holder.Transform.SetParent(viewObject.Transform, false);
+        var view = HomeWidgetTests.Ui("Power " + type, canvas).AddComponent<UiView>();
+        var holder = HomeWidgetTests.Ui("Button", view.SceneObject);
         holder.SetActive(false);
         var label = holder.AddComponent<Text>();
         var button = holder.AddComponent<PowerEquipButton>();

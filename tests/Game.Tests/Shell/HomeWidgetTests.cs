@@ -250,22 +250,8 @@ public sealed class HomeWidgetTests : IDisposable
         return pin;
     }
 
-    private PowerEquipButton EquipButton(BulletType type)
-    {
-        var view = Ui("Power " + type, m_canvas).AddComponent<UiView>();
-        var label = Ui("Label", view.SceneObject).AddComponent<Text>();
-        var holder = Ui("Button", view.SceneObject);
-        holder.SetActive(false);
-        var button = holder.AddComponent<PowerEquipButton>();
-        button.m_view = view;
-        button.m_text = label;
-        button.m_bulletType = type;
-        holder.SetActive(true);
-        button.RefreshState();
-        return button;
-    }
-
-    private static SceneObject Ui(string name, SceneObject parent)
+    /// <summary>A UI object (with its rectangle) under a parent.</summary>
+    internal static SceneObject Ui(string name, SceneObject parent)
     {
         var obj = new SceneObject(name);
         obj.AddComponent<RectTransform>();
