@@ -71,6 +71,33 @@ public sealed class SplashScreenTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Fact]
+    public void AGameSceneThatFailsToLoad_LeavesTheSplashUp_WithTheErrorNamingTheScene()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rampart-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["scenes/Splash", "scenes/Game"] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "Splash.scene.json"), """{ "objects": [ { "name": "Splash", "components": [ { "type": "SplashScreen" } ] } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "Game.scene.json"), """{ "objects": [ { "name": "Bad", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
+            using var host = new TestHost(new HostOptions { ContentRoot = root });
+            File.WriteAllText(Path.Combine(host.DataPath, "remote_values.json"), "{ \"DOSAGE_SETUP\": \"LoadingScreenActive=$true\" }");
+            host.Boot();
+            var splash = host.World.FindObjectOfType<SplashScreen>()!;
+            host.Seconds(5f);
+
+            Assert.True(EngineObject.IsAlive(splash));
+            Assert.Equal(1f, splash.ShownProgress);
+            Assert.NotNull(splash.Operation!.Error);
+            Assert.Contains(host.Log.Errors, e => e.Contains("scenes/Game", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 1f, "0%")]
     [InlineData(0.125f, 0.875f, "12%")]
