@@ -159,7 +159,7 @@ public static class Program
         StartGameOrFixture(host, options);
         if (options.Coins is { } coins)
         {
-            WalletFixture.SetCoins(coins);
+            WalletFixture.SetCoinsWhenReady(host.World, coins);
         }
     }
 

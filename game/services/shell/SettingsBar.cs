@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Device;
 using Korvalet;
 
 /// <summary>
@@ -27,10 +28,6 @@ public sealed class SettingsBar : Singleton<SettingsBar>
 
     public bool IsScrolledOut => isScrolledOut;
 
-    public AnimatedFloat? Scroll => scroll;
-
-    public AnimatedFloat Visibility => show;
-
     private void OnSetup()
     {
         settingsButton?.OnClick.AddListener(OnClick);
@@ -57,7 +54,7 @@ public sealed class SettingsBar : Singleton<SettingsBar>
     public void OnClick()
     {
         Log.Info("Clicked");
-        Engine.Device.Haptics.Play(Engine.Device.HapticKind.Selection);
+        Haptics.Play(HapticKind.Selection);
         if (isScrolledOut)
         {
             ScrollIn();

@@ -1,6 +1,5 @@
 using Engine;
 using Korvalet;
-using QuenLib;
 
 /// <summary>Picks the home-screen layout early at creation: the new one when <c>UseNewHomeScreen</c> is on, else the old one.</summary>
 [ExecutionOrder(-1000)]
