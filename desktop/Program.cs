@@ -202,6 +202,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "gold-gun")
+        {
+            ShopFixture.BuildGoldGun(host);
+            return;
+        }
+
         if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
         {
             AdsFixture.Build(host, options.Fixture);
@@ -226,6 +232,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "win-gauge" or "skin-popup")
+        {
+            WinScreenFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture is "hud" or "tutorial")
         {
             HudFixture.Build(host, tutorial: options.Fixture == "tutorial");
@@ -247,6 +259,12 @@ public static class Program
         if (options.Fixture is "splash" or "home" or "settings" or "rating")
         {
             ShellFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture is "wheel" or "wheel-won")
+        {
+            WheelFixture.Build(host, options.Fixture);
             return;
         }
 
