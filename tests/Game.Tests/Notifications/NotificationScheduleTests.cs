@@ -1,0 +1,141 @@
+using Engine;
+using Engine.Device;
+using Game.Tests.Services;
+using QuenLib;
+
+namespace Game.Tests.Notifications;
+
+/// <summary>The notifications planned when the game pauses or quits, read back from the device's pending list.</summary>
+[Collection("Engine")]
+public sealed class NotificationScheduleTests
+{
+    private static readonly string[] PlainMessages = { "notif_hey_hero", "notif_big_waves", "notif_skins_available", "notif_skins_theme" };
+
+    private static void Granted(SaveDataMainV1 save) => save.HasNotificationsEnabled = true;
+
+    private static DateTime Today(int hour, int minute) => GameSession.Start.Date.AddHours(hour).AddMinutes(minute);
+
+    [Theory]
+    [InlineData(11, 59, null, 0, 1)]
+    [InlineData(12, 0, null, 1, 1)]
+    [InlineData(9, 0, null, 0, 1)]
+    [InlineData(23, 0, null, 1, 1)]
+    [InlineData(9, 0, null, 4, 5)]
+    [InlineData(20, 30, "NotificationSendHour=$20;NotificationSendMinute=$45", 0, 1)]
+    [InlineData(20, 45, "NotificationSendHour=$20;NotificationSendMinute=$45", 1, 1)]
+    public void TheSendTime_OfDayOne_IsTheNextOneStillToCome(int hour, int minute, string? tuning, int daysAfterToday, int day)
+    {
+        using var world = new NotificationWorld(tuning, now: Today(hour, minute));
+        var (sendHour, sendMinute) = tuning == null ? (12, 0) : (20, 45);
+        Assert.Equal(GameSession.Start.Date.AddDays(daysAfterToday).AddHours(sendHour).AddMinutes(sendMinute), NotificationManager.GetNextNotificationDate(day));
+    }
+
+    [Fact]
+    public void APause_WithThePermission_PlansFiftyDays_ThePlainMessagesInWeightedOrder_RepeatingEveryFourDays()
+    {
+        // Offline coins capped below the income message's threshold.
+        using var world = new NotificationWorld("PassiveIncomeUpgradeMaxMinutes=$1000", Granted, Today(11, 59));
+        world.Host.Pause(true);
+
+        var pending = world.Pending.OrderBy(n => n.Request.FireTime).ToList();
+        Assert.Equal(NotificationManager.DAYS, pending.Count);
+        for (var k = 0; k < pending.Count; k++)
+        {
+            var request = pending[k].Request;
+            Assert.Equal(Today(12, 0).AddDays(k), request.FireTime);
+            Assert.Equal(("Rampart", "notif_small", null, "default"), (request.Title, request.SmallIcon, request.RepeatInterval, request.ChannelId));
+        }
+
+        // A new player has no coins, no daily spin and four wins to the next skin: only the plain messages.
+        var texts = world.PendingTexts;
+        Assert.Equal(PlainMessages.Select(NotificationWorld.English).Order(), texts.Take(4).Order());
+        for (var k = 4; k < texts.Count; k++)
+        {
+            Assert.Equal(texts[k - 4], texts[k]);
+        }
+
+        // Back in the game, nothing is left pending.
+        world.Host.Pause(false);
+        Assert.Empty(world.Pending);
+    }
+
+    public static TheoryData<int[], string[]> WeightCases => new()
+    {
+        // One weighted message among zeros: it is the only pick and every day carries it.
+        { new[] { 0, 0, 0, 0, 0, 0, 0, 0, 6 }, new[] { "notif_skins_theme" } },
+
+        // Two: the days alternate between them, the heavier first almost always.
+        { new[] { 1, 100_000, 0, 0, 0, 0, 0, 0, 0 }, new[] { "notif_big_waves", "notif_hey_hero" } },
+
+        // All zeros: no message qualifies on day one and nothing is planned.
+        { new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0 }, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeightCases))]
+    public void TheTunedWeights_ChooseTheMessages_AndTheDaysCycleThroughThem(int[] weights, string[] expected)
+    {
+        using var world = new NotificationWorld(NotificationWorld.Weights(weights), Granted);
+        Assert.Equal(weights, world.Manager.NOTIFICATIONS.Select(n => n.Weight));
+        world.Host.Pause(true);
+
+        var texts = world.PendingTexts;
+        Assert.Equal(expected.Length == 0 ? 0 : NotificationManager.DAYS, texts.Count);
+        for (var k = 0; k < texts.Count; k++)
+        {
+            Assert.Equal(NotificationWorld.English(expected[k % expected.Length]), texts[k]);
+        }
+    }
+
+    [Fact]
+    public void AShortWeightsList_GivesTheMissingMessagesTheirDefaultWeights_WithAWarning()
+    {
+        using var world = new NotificationWorld(NotificationWorld.Weights(7, 0), Granted);
+
+        Assert.Equal(new[] { 7, 0, 3, 3, 5, 10, 20, 1, 1 }, world.Manager.NOTIFICATIONS.Select(n => n.Weight));
+        Assert.Contains(world.Host.Log.Warnings, w => w.Contains("NotificationWeights", StringComparison.Ordinal) && w.Contains("notif_daily_spin_1", StringComparison.Ordinal));
+        world.Host.Pause(true);
+        Assert.Equal(NotificationManager.DAYS, world.Pending.Count);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void WithoutThePermission_OrWithNotificationsOff_APauseNeitherPlansNorCancels(bool granted, bool enabled)
+    {
+        using var world = new NotificationWorld(enabled ? null : "EnableNotifications=$false", save => save.HasNotificationsEnabled = granted);
+        var own = int.Parse(Korvalet.NotificationCenter.Schedule("Other", "kept", string.Empty, TimeSpan.FromHours(5), false), System.Globalization.CultureInfo.InvariantCulture);
+
+        world.Host.Pause(true);
+        world.Host.Pause(false);
+
+        Assert.Equal(new[] { own }, world.Pending.Select(n => n.Id));
+    }
+
+    [Fact]
+    public void AQuit_LeavesTheDaysPlanned_AndTheNextStartCancelsThem()
+    {
+        var data = Directory.CreateTempSubdirectory("rampart-notify-").FullName;
+        Clock.Set(() => GameSession.Start);
+        try
+        {
+            using (var first = new HeadlessHost(new HostOptions { DataPath = data }))
+            {
+                first.Boot();
+                first.Frames(2);
+                SingletonHelper.Get<SaveManager>()!.MainData.HasNotificationsEnabled = true;
+                first.Quit();
+                Assert.Equal(NotificationManager.DAYS, LocalNotifications.Pending.Count);
+            }
+
+            using var second = new HeadlessHost(new HostOptions { DataPath = data });
+            second.Boot();
+            Assert.Empty(LocalNotifications.Pending);
+        }
+        finally
+        {
+            Clock.Set(null);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
