@@ -11,7 +11,15 @@ public sealed class NotificationScheduleTests
 {
     private static readonly string[] PlainMessages = { "notif_hey_hero", "notif_big_waves", "notif_skins_available", "notif_skins_theme" };
 
+    private static readonly string[] Keys =
+    {
+        "notif_hey_hero", "notif_big_waves", "notif_daily_spin_1", "notif_daily_spin_2", "notif_offline_earning",
+        "notif_legendary_skin", "notif_three_levels_skin", "notif_skins_available", "notif_skins_theme",
+    };
+
     private static void Granted(SaveDataMainV1 save) => save.HasNotificationsEnabled = true;
+
+    private static void AddCoins(SaveDataMainV1 save, float coins) => save.Inventory.AddMoney(SingletonHelper.Get<GameSettings>()!.ZombieCurrency!, coins);
 
     private static DateTime Today(int hour, int minute) => GameSession.Start.Date.AddHours(hour).AddMinutes(minute);
 
@@ -92,10 +100,64 @@ public sealed class NotificationScheduleTests
     {
         using var world = new NotificationWorld(NotificationWorld.Weights(7, 0), Granted);
 
+        Assert.Equal(Keys, world.Manager.NOTIFICATIONS.Select(n => n.Key));
         Assert.Equal(new[] { 7, 0, 3, 3, 5, 10, 20, 1, 1 }, world.Manager.NOTIFICATIONS.Select(n => n.Weight));
         Assert.Contains(world.Host.Log.Warnings, w => w.Contains("NotificationWeights", StringComparison.Ordinal) && w.Contains("notif_daily_spin_1", StringComparison.Ordinal));
         world.Host.Pause(true);
         Assert.Equal(NotificationManager.DAYS, world.Pending.Count);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "notif_hey_hero", "notif_offline_earning" })]
+    [InlineData(20, new[] { "notif_offline_earning", "notif_hey_hero" })]
+    public void TheIncomeMessage_GoesOutOnlyOnDaysWhenTheCoinsPaidAtTheNextStartExceedFiveHundred(int incomeLevel, string[] expected)
+    {
+        // Long away before this session: those coins were paid at its start, so they count for nothing now.
+        using var world = new NotificationWorld(NotificationWorld.Weights(1, 0, 0, 0, 100_000, 0, 0, 0, 0), save =>
+        {
+            Granted(save);
+            save.PassiveIncomeUpgradeLevel = incomeLevel;
+            save.LastSessionDate = GameSession.Start.AddDays(-3);
+        });
+        world.Host.Pause(true);
+
+        var pending = world.Pending.OrderBy(n => n.Request.FireTime).ToList();
+        Assert.Equal(NotificationManager.DAYS, pending.Count);
+        var income = NotificationWorld.English("notif_offline_earning");
+        foreach (var (notification, k) in pending.Select((n, k) => (n, k)))
+        {
+            Assert.Equal(NotificationWorld.English(expected[k % 2]), notification.Request.Text);
+
+            // Read as the next start will pay them: from the pause the save manager has just stamped.
+            var paid = UpgradeManager.GetOfflineEarningAmount(notification.Request.FireTime);
+            if (notification.Request.Text == income)
+            {
+                Assert.True(paid > NotificationManager.INCOME_THRESHOLD, $"day {k + 1} promises coins but pays {paid}");
+            }
+        }
+
+        Assert.Equal(world.Session.Now, world.Save.LastSessionDate);
+        Assert.True(incomeLevel > 0 || UpgradeManager.GetOfflineEarningAmount(pending[0].Request.FireTime) <= NotificationManager.INCOME_THRESHOLD);
+    }
+
+    public static TheoryData<string, Action<SaveDataMainV1>?, int, string?> Conditions => new()
+    {
+        { "notif_legendary_skin", save => AddCoins(save, 12_000f), 1, "notif_legendary_skin" },
+        { "notif_legendary_skin", save => AddCoins(save, 11_999.5f), 1, null },
+        { "notif_offline_earning", save => save.PassiveIncomeUpgradeLevel = 20, 1, "notif_offline_earning" },
+        { "notif_offline_earning", null, 1, null },
+        { "notif_offline_earning", null, 2, "notif_offline_earning" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void AMessage_IsInTheDaysPool_OnlyWhileItsConditionHolds(string key, Action<SaveDataMainV1>? setUp, int day, string? expected)
+    {
+        // Only the message under test weighs anything, so the pick is it or nothing.
+        var weights = Keys.Select(k => k == key ? 1 : 0).ToArray();
+        using var world = new NotificationWorld(NotificationWorld.Weights(weights), save => setUp?.Invoke(save));
+
+        Assert.Equal(expected, world.Manager.GetDayNotification(Array.Empty<NotificationInfo>(), day)?.Key);
     }
 
     [Theory]

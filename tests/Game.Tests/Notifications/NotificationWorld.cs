@@ -27,6 +27,11 @@ internal sealed class NotificationWorld : IDisposable
         Host.Frames(2);
     }
 
+    public NotificationWorld(Action<SaveDataMainV1> save)
+        : this(null, save)
+    {
+    }
+
     public GameSession Session { get; }
 
     public TestHost Host => Session.Host;
