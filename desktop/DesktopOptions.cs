@@ -41,6 +41,7 @@ public sealed class DesktopOptions
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
           --fixture boss-offer  the lobby of level 2 offering its boss level
           --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
+          --fixture notify      the lobby with the notification-permission prompt open
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
@@ -100,7 +101,7 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
-        "upgrades",
+        "upgrades", "notify",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
