@@ -140,22 +140,23 @@ public sealed class NotificationScheduleTests
         Assert.True(incomeLevel > 0 || UpgradeManager.GetOfflineEarningAmount(pending[0].Request.FireTime) <= NotificationManager.INCOME_THRESHOLD);
     }
 
-    public static TheoryData<string, Action<SaveDataMainV1>?, int, string?> Conditions => new()
+    public static TheoryData<string, string?, Action<SaveDataMainV1>?, int, string?> Conditions => new()
     {
-        { "notif_legendary_skin", save => AddCoins(save, 12_000f), 1, "notif_legendary_skin" },
-        { "notif_legendary_skin", save => AddCoins(save, 11_999.5f), 1, null },
-        { "notif_offline_earning", save => save.PassiveIncomeUpgradeLevel = 20, 1, "notif_offline_earning" },
-        { "notif_offline_earning", null, 1, null },
-        { "notif_offline_earning", null, 2, "notif_offline_earning" },
+        { "notif_legendary_skin", null, save => AddCoins(save, 12_000f), 1, "notif_legendary_skin" },
+        { "notif_legendary_skin", null, save => AddCoins(save, 11_999.5f), 1, null },
+        { "notif_legendary_skin", "LegendarySkinPrice=$500", save => AddCoins(save, 500f), 1, "notif_legendary_skin" },
+        { "notif_offline_earning", null, save => save.PassiveIncomeUpgradeLevel = 20, 1, "notif_offline_earning" },
+        { "notif_offline_earning", null, null, 1, null },
+        { "notif_offline_earning", null, null, 2, "notif_offline_earning" },
     };
 
     [Theory]
     [MemberData(nameof(Conditions))]
-    public void AMessage_IsInTheDaysPool_OnlyWhileItsConditionHolds(string key, Action<SaveDataMainV1>? setUp, int day, string? expected)
+    public void AMessage_IsInTheDaysPool_OnlyWhileItsConditionHolds(string key, string? tuning, Action<SaveDataMainV1>? setUp, int day, string? expected)
     {
         // Only the message under test weighs anything, so the pick is it or nothing.
-        var weights = Keys.Select(k => k == key ? 1 : 0).ToArray();
-        using var world = new NotificationWorld(NotificationWorld.Weights(weights), save => setUp?.Invoke(save));
+        var weights = NotificationWorld.Weights(Keys.Select(k => k == key ? 1 : 0).ToArray());
+        using var world = new NotificationWorld(tuning == null ? weights : weights + ";" + tuning, save => setUp?.Invoke(save));
 
         Assert.Equal(expected, world.Manager.GetDayNotification(Array.Empty<NotificationInfo>(), day)?.Key);
     }
