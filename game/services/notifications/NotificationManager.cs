@@ -181,7 +181,7 @@ public sealed class NotificationManager : Behaviour
             case NotificationRequirement.NONE:
                 return true;
             case NotificationRequirement.DAILY_SPIN:
-                return Dosage.DailyWheelSpin.GetValue() && TimeUntilNextFreeSpin(date) < DAILY_SPIN_MARGIN;
+                return Dosage.DailyWheelSpin.GetValue() && BulletWheelUI.GetTimeUntilNextFreeSpin(date) < DAILY_SPIN_MARGIN;
             case NotificationRequirement.INCOME:
                 // Measured from now: the save manager stamps this moment as the last session right after this
                 // step, and the coins paid at the next start count from it.
@@ -191,15 +191,11 @@ public sealed class NotificationManager : Behaviour
                 var inventory = SingletonHelper.Get<SaveManager>()?.MainData.Inventory;
                 return currency != null && inventory != null && inventory.GetMoney(currency) >= Dosage.LegendarySkinPrice.GetValue();
             case NotificationRequirement.THREE_LEVEL_LEFT_UNTIL_SKIN:
-                return Dosage.EnableSkins.GetValue() && RemainingGamesToNextSkin() == 3;
+                return Dosage.EnableSkins.GetValue() && SkinUnlocker.GetRemainingGamesNeeded() == 3;
             default:
                 throw new ArgumentOutOfRangeException(nameof(requirement), requirement, "not a notification requirement");
         }
     }
-
-    private static TimeSpan TimeUntilNextFreeSpin(DateTime date) => TimeSpan.MaxValue;
-
-    private static int RemainingGamesToNextSkin() => int.MinValue;
 
     private static void CancelPending()
     {

@@ -148,6 +148,23 @@ public sealed class NotificationScheduleTests
         { "notif_offline_earning", null, save => save.PassiveIncomeUpgradeLevel = 20, 1, "notif_offline_earning" },
         { "notif_offline_earning", null, null, 1, null },
         { "notif_offline_earning", null, null, 2, "notif_offline_earning" },
+
+        // A new record has never spun, so the daily spin is due at once. After a spin today at 9:00 the next is due
+        // today at the spin hour (12) and minute: within three minutes of the 12:00 send time for minutes 0 to 2 only.
+        { "notif_daily_spin_1", "DailyWheelSpin=$true", null, 1, "notif_daily_spin_1" },
+        { "notif_daily_spin_2", "DailyWheelSpin=$true", null, 1, "notif_daily_spin_2" },
+        { "notif_daily_spin_1", null, null, 1, null },
+        { "notif_daily_spin_1", null, null, 7, null },
+        { "notif_daily_spin_1", "DailyWheelSpin=$true", save => save.LastSpinDate = GameSession.Start, 1, "notif_daily_spin_1" },
+        { "notif_daily_spin_1", "DailyWheelSpin=$true;DailyWheelSpinMinute=$2", save => save.LastSpinDate = GameSession.Start, 1, "notif_daily_spin_1" },
+        { "notif_daily_spin_1", "DailyWheelSpin=$true;DailyWheelSpinMinute=$3", save => save.LastSpinDate = GameSession.Start, 1, null },
+        { "notif_daily_spin_1", "DailyWheelSpin=$true;DailyWheelSpinMinute=$3", save => save.LastSpinDate = GameSession.Start, 2, "notif_daily_spin_1" },
+
+        // With no listed skin held the next one takes four wins.
+        { "notif_three_levels_skin", null, save => save.GameWonSinceLastSkin = 1, 1, "notif_three_levels_skin" },
+        { "notif_three_levels_skin", null, save => save.GameWonSinceLastSkin = 0, 1, null },
+        { "notif_three_levels_skin", null, save => save.GameWonSinceLastSkin = 2, 1, null },
+        { "notif_three_levels_skin", "EnableSkins=$false", save => save.GameWonSinceLastSkin = 1, 1, null },
     };
 
     [Theory]
