@@ -247,6 +247,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "missions")
+        {
+            MissionsFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture == "notify")
         {
             NotificationFixture.Build(host);
