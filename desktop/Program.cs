@@ -256,6 +256,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "notify")
+        {
+            NotificationFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
