@@ -17,7 +17,7 @@ internal static class WinScreenFixture
     public static void Build(HeadlessHost host, string variant)
     {
         FixtureSteps.UseScratchData(host, variant);
-        host.Boot();
+        host.Boot(Program.GameScene);
         var game = SingletonHelper.Get<QGameManager>();
         var levels = SingletonHelper.Get<LevelManager>();
         var save = SingletonHelper.Get<SaveManager>()?.MainData;
