@@ -29,6 +29,9 @@ internal sealed class OfferSession : IDisposable
         Save.Level = savedLevel;
         Save.PermanentBulletType = permanent;
 
+        // Notifications already allowed: the permission prompt (on a power running out, back in the lobby) stays away.
+        Save.HasNotificationsEnabled = true;
+
         // The saved level (or its alternative) loads in the first frame.
         Levels.ShouldLoadAlternativeLevel = alternative;
         Host.Frame();
