@@ -43,6 +43,9 @@ public sealed class DesktopOptions
           --fixture win-gauge   the win screen of level 1 with its swinging multiplier gauge
           --fixture skin-popup  the win screen's skin popup, filled to 100 % over the skin's preview
           --fixture boss-offer  the lobby of level 2 offering its boss level
+          --fixture game-over   level 1 lost with a temporary power: play again keeping it, or retry
+          --fixture keep-power  the keep-power offer over the win screen when a power's last level is won
+          --fixture power-reminder  the lobby's launch held by the reminder offering a power for a video
           --fixture wheel       the power wheel turning on a free first spin
           --fixture wheel-won   the power wheel's end panel with the power it won
           --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
@@ -112,7 +115,7 @@ public sealed class DesktopOptions
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
         "wheel", "wheel-won", "upgrades", "missions", "notify",
-        "splash", "home", "settings", "rating",
+        "splash", "home", "settings", "rating", "game-over", "keep-power", "power-reminder",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

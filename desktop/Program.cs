@@ -232,6 +232,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "game-over" or "keep-power" or "power-reminder")
+        {
+            OffersFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture is "win-gauge" or "skin-popup")
         {
             WinScreenFixture.Build(host, options.Fixture);
