@@ -5,13 +5,13 @@ using QuenLib;
 
 namespace Game.Tests.Scenes;
 
-/// <summary>The lobby's buttons: every one above the bottom banner, inside the screen, none over another.</summary>
+/// <summary>The lobby's buttons: every one above the bottom banner, inside the screen, none over another; the skins button.</summary>
 [Collection("Engine")]
 public sealed class LobbyLayoutTests
 {
     private static readonly string[] s_buttons =
     {
-        "Shop Button", "More Button", "Wheel Button", "Missions Button", "Income Upgrade", "Survivor Upgrade", "Weapon Upgrade",
+        "Shop Button", "Skins Button", "More Button", "Wheel Button", "Missions Button", "Income Upgrade", "Survivor Upgrade", "Weapon Upgrade",
     };
 
     [Fact]
@@ -45,5 +45,26 @@ public sealed class LobbyLayoutTests
                 Assert.True(other == button || inside || !rect.Overlaps(other.GetComponent<RectTransform>()!.GetWorldRect()), $"'{button.Name}' overlaps '{other.Name}'");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSkinsButton_ShowsWithSkinsEnabled_AndOpensThePawnSkinShop(bool enabled)
+    {
+        using var session = new ShopSession("EnableSkins=$" + (enabled ? "true" : "false"));
+        var button = session.Host.World.FindObjectsOfType<SkinShopButton>(includeInactive: true).Single();
+        Assert.Equal(enabled, button.SceneObject.ActiveInHierarchy);
+        if (!enabled)
+        {
+            return;
+        }
+
+        var shop = ShopSession.Shop(ShopType.SKIN).UIView!;
+        Assert.False(shop.IsVisible);
+        session.Host.Tap(button);
+        session.Host.Seconds(1f);
+        Assert.True(shop.IsVisible);
+        Assert.Empty(session.Host.Log.Errors);
     }
 }
