@@ -28,7 +28,8 @@ public sealed class LobbyLayoutTests
         // The standard 50-pixel strip over a landscape 960 x 540 window, which draws this portrait layout at 540/960 of its size.
         var banner = MathF.Max(Sdk.Publisher.Banner.HeightPixels, 50f * 960f / 540f);
         var screen = title.GetComponent<RectTransform>()!.GetWorldRect();
-        var shown = title.GetComponentsInChildren<Button>(includeInactive: false);
+        // Buttons in a mask (the closed settings drop-down) are clipped, not shown.
+        var shown = title.GetComponentsInChildren<Button>(includeInactive: false).Where(b => b.GetComponentInParent<RectMask>() == null).ToArray();
         foreach (var name in s_buttons)
         {
             Assert.Contains(shown, b => b.Name == name);
