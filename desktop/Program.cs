@@ -290,9 +290,9 @@ public static class Program
         }
 
         host.Boot();
-        if (options.Fixture == "dosage")
+        if (DebugFixture.PageOf(options.Fixture) is { } page)
         {
-            DosageFixture.Build(host.World);
+            DebugFixture.BuildOnPage(host.World, page);
         }
 
         if (options.Fixture == "flow")
