@@ -49,6 +49,7 @@ public sealed class DesktopOptions
           --fixture wheel       the power wheel turning on a free first spin
           --fixture wheel-won   the power wheel's end panel with the power it won
           --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
+          --fixture missions    the missions screen: a mission to collect, one under way, a refill timer
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
@@ -108,7 +109,7 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "gold-gun", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
-        "wheel", "wheel-won", "upgrades", "debug-advertising", "debug-shop", "debug-appearance",
+        "wheel", "wheel-won", "upgrades", "missions", "debug-advertising", "debug-shop", "debug-appearance",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

@@ -247,6 +247,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "missions")
+        {
+            MissionsFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);

@@ -441,7 +441,14 @@ public sealed class WinScreenTosk : Behaviour
             }
         }
 
-        // The daily missions' detour joins here once the missions screen exists.
+        // A waiting mission reward detours through the missions screen; the rating step follows its hiding.
+        if (Dosage.EnableDailyMissions.GetValue() && Dosage.DailyMissionShowInEndScreen.GetValue()
+            && MissionManager.Instance is { } missions && missions.HasFinishedQuestWaiting())
+        {
+            MissionScreen.Show(RatingStep);
+            return true;
+        }
+
         RatingStep();
         return true;
     }
