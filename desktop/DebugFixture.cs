@@ -20,6 +20,7 @@ internal static class DebugFixture
         ("debug-advertising", "Advertising"),
         ("debug-shop", "Shop"),
         ("debug-appearance", "Appearance"),
+        ("debug-missions", "Daily Missions"),
     };
 
     /// <summary>The page a fixture name opens, or null.</summary>

@@ -20,6 +20,7 @@ public sealed class DesktopOptions
           --fixture debug-advertising  the game under the open debug menu on its advertising page
           --fixture debug-shop  the game under the open debug menu on its shop page
           --fixture debug-appearance  the game under the open debug menu on its appearance page
+          --fixture debug-missions  the game under the open debug menu on its daily missions page
           --fixture flow        play one round of the game by scripted taps (lobby, play, win, collect, continue)
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
@@ -110,6 +111,7 @@ public sealed class DesktopOptions
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
         "wheel", "wheel-won", "upgrades", "missions", "debug-advertising", "debug-shop", "debug-appearance",
+        "debug-missions",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

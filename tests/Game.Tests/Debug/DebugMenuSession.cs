@@ -6,18 +6,23 @@ namespace Game.Tests.Debug;
 
 /// <summary>
 /// The game scene booted headless with its debug menu, driven as a player would: the D key, the settings'
-/// password typed into the lock, then taps on the texts the last repaint drew. The screen is tall by default so
-/// that long panels fit without scrolling.
+/// password typed into the lock, then taps on the texts the last repaint drew. The wall clock stands at
+/// <see cref="Now"/>. The screen is tall by default so that long panels fit without scrolling.
 /// </summary>
 internal sealed class DebugMenuSession : IDisposable
 {
+    public static readonly DateTime Start = new(2024, 5, 6, 10, 0, 0, DateTimeKind.Local);
+
     public DebugMenuSession(int width = 540, int height = 2000)
     {
+        Clock.Set(() => Now);
         Host = new TestHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
         Host.World.App.SystemLanguage = "English";
         Host.Boot("scenes/Game");
         Host.Frames(3);
     }
+
+    public DateTime Now { get; set; } = Start;
 
     public TestHost Host { get; }
 
@@ -94,5 +99,9 @@ internal sealed class DebugMenuSession : IDisposable
         return texts;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Clock.Set(null);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class DebugPanelTests : IDisposable
     [InlineData("Advertising", typeof(AdCheatUI))]
     [InlineData("Shop", typeof(MoneyCheatUI))]
     [InlineData("Appearance", typeof(UACheatUI))]
+    [InlineData("Daily Missions", typeof(MissionDebug))]
     public void EachPanel_OpensFromTheMenuList_UnderItsTitle(string name, Type type)
     {
         m_session.OpenPanel(name);
