@@ -168,21 +168,6 @@ public sealed class AppearancePanelTests : IDisposable
     }
 
     /// <summary>The slider's track: what is drawn right of the "Zoom: " label on its row.</summary>
-    private Rect ZoomSlider()
-    {
-        var label = m_session.Find("Zoom: ")!.Value.Rect;
-        var commands = m_session.Draws.Commands;
-        Rect? track = null;
-        foreach (var command in commands)
-        {
-            var r = command.Rect;
-            if (command.Kind != GuiDrawKind.Text && r.XMin >= label.XMax && r.YMin <= label.Center.Y && r.YMax >= label.Center.Y
-                && (track == null || r.width > track.Value.width))
-            {
-                track = r;
-            }
-        }
-
-        return track ?? throw new Xunit.Sdk.XunitException("the zoom slider is not drawn");
-    }
+    private Rect ZoomSlider() =>
+        m_session.TrackRightOf(m_session.Find("Zoom: ")!.Value.Rect) ?? throw new Xunit.Sdk.XunitException("the zoom slider is not drawn");
 }

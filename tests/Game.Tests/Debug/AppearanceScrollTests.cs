@@ -44,32 +44,20 @@ public sealed class AppearanceScrollTests
             return null;
         }
 
-        GuiDrawCommand? hue = null;
+        GuiDrawCommand? value = null;
         foreach (var text in session.Draws.Texts)
         {
             if (text.Text == "V" && text.Rect.y > revert.Rect.y && text.Clip.Contains(text.Rect.Center))
             {
-                hue = text;
+                value = text;
             }
         }
 
-        if (hue == null)
+        if (value == null)
         {
             return null;
         }
 
-        Rect? track = null;
-        var label = hue.Value.Rect;
-        foreach (var command in session.Draws.Commands)
-        {
-            var r = command.Rect;
-            if (command.Kind != GuiDrawKind.Text && r.XMin >= label.XMax && r.YMin <= label.Center.Y && r.YMax >= label.Center.Y
-                && (track == null || r.width > track.Value.width))
-            {
-                track = r;
-            }
-        }
-
-        return track;
+        return session.TrackRightOf(value.Value.Rect);
     }
 }

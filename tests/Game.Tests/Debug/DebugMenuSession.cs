@@ -85,6 +85,23 @@ internal sealed class DebugMenuSession : IDisposable
         Host.Frame();
     }
 
+    /// <summary>The widest shape drawn right of a label across its middle: the track of the slider on its row, or null.</summary>
+    public Rect? TrackRightOf(Rect label)
+    {
+        Rect? track = null;
+        foreach (var command in Draws.Commands)
+        {
+            var r = command.Rect;
+            if (command.Kind != GuiDrawKind.Text && r.XMin >= label.XMax && r.YMin <= label.Center.Y && r.YMax >= label.Center.Y
+                && (track == null || r.width > track.Value.width))
+            {
+                track = r;
+            }
+        }
+
+        return track;
+    }
+
     /// <summary>A GUI point (origin top left) as a touch (origin bottom left).</summary>
     public Vector2 ToTouch(Vector2 gui) => new(gui.X, Host.World.Screen.Height - gui.Y);
 
