@@ -30,9 +30,11 @@ public sealed class AppearancePanelTests : IDisposable
         fade.Enabled = false;
         Assert.True(ui.Enabled);
         Assert.True(Capture.CanvasPlusOne!.ActiveSelf);
+        Assert.NotNull(UiQuery.FindText("TAP TO PLAY"));
 
         m_session.Tap("Disable UI");
 
+        Assert.Null(UiQuery.FindText("TAP TO PLAY"));
         Assert.False(ui.Enabled);
         Assert.False(Capture.CanvasPlusOne.ActiveSelf);
         Assert.True(Capture.CrossHairCanvas!.Enabled);
@@ -41,6 +43,7 @@ public sealed class AppearancePanelTests : IDisposable
 
         m_session.Tap("Enable UI");
 
+        Assert.NotNull(UiQuery.FindText("TAP TO PLAY"));
         Assert.True(ui.Enabled);
         Assert.False(fade.Enabled);
         Assert.True(Capture.CanvasPlusOne.ActiveSelf);
