@@ -57,17 +57,18 @@ public sealed class MoneyCheatUI : ICheatUI
             return 0;
         }
 
-        var added = UnlockShop(inventory, ShopType.GUN, 1);
-        added += UnlockShop(inventory, ShopType.HELICO, 1);
-        added += UnlockShop(inventory, ShopType.RETICLE, 1);
-        added += UnlockShop(inventory, ShopType.COLORSKIN, OWNED_SKIN_QUANTITY);
-        added += UnlockShop(inventory, ShopType.SKIN, OWNED_SKIN_QUANTITY);
+        var added = UnlockShop(inventory, ShopType.GUN, 1, skins: false);
+        added += UnlockShop(inventory, ShopType.HELICO, 1, skins: false);
+        added += UnlockShop(inventory, ShopType.RETICLE, 1, skins: false);
+        added += UnlockShop(inventory, ShopType.COLORSKIN, OWNED_SKIN_QUANTITY, skins: true);
+        added += UnlockShop(inventory, ShopType.SKIN, OWNED_SKIN_QUANTITY, skins: true);
         return added;
     }
 
     private static GInventory? Inventory() => SingletonHelper.Get<SaveManager>()?.MainData.Inventory;
 
-    private static int UnlockShop(GInventory inventory, ShopType type, int quantity)
+    /// <param name="skins">Pawn or colour skins: only those with a preview count.</param>
+    private static int UnlockShop(GInventory inventory, ShopType type, int quantity, bool skins)
     {
         var settings = ShopUIManager.Shops[(int)type]?.ShopSettings;
         if (settings == null)
@@ -75,7 +76,6 @@ public sealed class MoneyCheatUI : ICheatUI
             return 0;
         }
 
-        var skins = quantity == OWNED_SKIN_QUANTITY;
         var added = 0;
         foreach (var page in settings.ShopPage)
         {
