@@ -51,6 +51,11 @@ public sealed class DesktopOptions
           --fixture wheel-won   the power wheel's end panel with the power it won
           --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
           --fixture missions    the missions screen: a mission to collect, one under way, a refill timer
+          --fixture splash      the splash loading the game behind its progress bar
+          --fixture home        the lobby with its settings bar open
+          --fixture settings    the settings screen with its sound, vibration and blood switches
+          --fixture rating      the rating screen over the lobby
+          --fixture notify      the lobby with the notification-permission prompt open
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
@@ -110,8 +115,9 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "gold-gun", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
-        "wheel", "wheel-won", "upgrades", "missions", "debug-advertising", "debug-shop", "debug-appearance",
-        "debug-missions",
+        "wheel", "wheel-won", "upgrades", "missions", "notify",
+        "splash", "home", "settings", "rating",
+        "debug-advertising", "debug-shop", "debug-appearance", "debug-missions",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

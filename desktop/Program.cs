@@ -17,6 +17,9 @@ public static class Program
     private const bool DebugBuild = false;
 #endif
 
+    /// <summary>The game scene, which fixtures boot straight into (the default run starts at the splash).</summary>
+    public const string GameScene = "scenes/Game";
+
     private static volatile bool s_stopRequested;
 
     /// <summary>Set by Ctrl+C or a termination signal: the frame loops stop and the game quits properly.</summary>
@@ -156,7 +159,7 @@ public static class Program
         StartGameOrFixture(host, options);
         if (options.Coins is { } coins)
         {
-            WalletFixture.SetCoins(coins);
+            WalletFixture.SetCoinsWhenReady(host.World, coins);
         }
     }
 
@@ -253,9 +256,21 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "notify")
+        {
+            NotificationFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture is "splash" or "home" or "settings" or "rating")
+        {
+            ShellFixture.Build(host, options.Fixture);
             return;
         }
 
@@ -295,8 +310,9 @@ public static class Program
             return;
         }
 
-        host.Boot();
-        if (DebugFixture.PageOf(options.Fixture) is { } page)
+        var page = DebugFixture.PageOf(options.Fixture);
+        host.Boot(page != null || options.Fixture == "flow" ? GameScene : null);
+        if (page != null)
         {
             DebugFixture.BuildOnPage(host.World, page);
         }

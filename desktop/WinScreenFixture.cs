@@ -25,7 +25,7 @@ internal static class WinScreenFixture
 
         Directory.CreateDirectory(scratch);
         host.World.App.PersistentDataPath = scratch;
-        host.Boot();
+        host.Boot(Program.GameScene);
         var game = SingletonHelper.Get<QGameManager>();
         var levels = SingletonHelper.Get<LevelManager>();
         var save = SingletonHelper.Get<SaveManager>()?.MainData;
