@@ -17,6 +17,10 @@ public sealed class DesktopOptions
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
+          --fixture debug-advertising  the game under the open debug menu on its advertising page
+          --fixture debug-shop  the game under the open debug menu on its shop page
+          --fixture debug-appearance  the game under the open debug menu on its appearance page
+          --fixture debug-missions  the game under the open debug menu on its daily missions page
           --fixture flow        play one round of the game by scripted taps (lobby, play, win, collect, continue)
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
@@ -116,6 +120,7 @@ public sealed class DesktopOptions
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
         "wheel", "wheel-won", "upgrades", "missions", "notify",
         "splash", "home", "settings", "rating", "game-over", "keep-power", "power-reminder",
+        "debug-advertising", "debug-shop", "debug-appearance", "debug-missions",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>

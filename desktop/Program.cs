@@ -316,10 +316,11 @@ public static class Program
             return;
         }
 
-        host.Boot(options.Fixture is "dosage" or "flow" ? GameScene : null);
-        if (options.Fixture == "dosage")
+        var page = DebugFixture.PageOf(options.Fixture);
+        host.Boot(page != null || options.Fixture == "flow" ? GameScene : null);
+        if (page != null)
         {
-            DosageFixture.Build(host.World);
+            DebugFixture.BuildOnPage(host.World, page);
         }
 
         if (options.Fixture == "flow")
