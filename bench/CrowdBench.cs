@@ -135,8 +135,12 @@ public static class CrowdBench
             AddTrigger(size);
         }
 
+        var world = scene.Host.World.GetSystem<PhysicsWorld>();
+        var refiles = world.QueryRefiles;
+        var builds = world.QueryGridBuilds;
         var m = Measure(scene.Frame, frames);
         Print("pawn agents", size, m, null);
+        Write($"  query grid: {(world.QueryRefiles - refiles) / (float)frames:F1} colliders re-filed per frame, {world.QueryGridBuilds - builds} rebuilds");
         if (args.Contains("breakdown"))
         {
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);

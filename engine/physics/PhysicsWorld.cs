@@ -153,7 +153,6 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         m_activePairCount = 0;
         m_queryPending.Clear();
-        m_queryLoose.Clear();
         m_queryLarge.Clear();
         Array.Clear(m_queryEntries);
     }
