@@ -23,7 +23,10 @@ public sealed class Transform : Component
     {
     }
 
-    /// <summary>Changes whenever the world pose may have changed since it was last read (systems skip unchanged transforms).</summary>
+    /// <summary>
+    /// Changes whenever the world pose may have changed since it was last read, and on every write of this transform's
+    /// own pose even while it is stale (systems skip unchanged transforms). A parent's move reaches it only while it is fresh.
+    /// </summary>
     internal int Version { get; private set; }
 
     /// <summary>The UI rectangle on this object, told of moves and hierarchy changes so canvases lay out only what changed.</summary>
@@ -372,14 +375,15 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
+        // Every change counts in the version, so a version taken while stale still tells of the next write. A dirty
+        // transform always has dirty descendants (refreshing a child refreshes its parent first): the walk stops there.
+        Version++;
         if (m_dirty)
         {
             return;
         }
 
         m_dirty = true;
-        Version++;
         Observer?.OnTransformDirty(this);
         for (var i = 0; i < m_children.Count; i++)
         {
