@@ -163,6 +163,9 @@ public abstract class Collider : Behaviour
     internal Vector3 QueryMin;
     internal Vector3 QueryMax;
 
+    /// <summary>Middle of the bounds when they were last filed.</summary>
+    internal Vector3 QueryCenter;
+
     internal ref ShapeData Shape => ref m_shape;
 
     /// <summary>Recomputes the world shape when the transform or a size changed.</summary>

@@ -204,7 +204,9 @@ public sealed partial class PhysicsWorld : ITransformObserver
             size *= 2;
         }
 
-        if (m_queryKeys.Length != size)
+        // Never shrinks: a crowd whose column count wavers around a size would allocate at every rebuild.
+        size = Math.Max(size, m_queryKeys.Length);
+        if (m_queryKeys.Length < size)
         {
             m_queryKeys = new long[size];
             m_queryStarts = new int[size];
@@ -328,6 +330,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
         collider.QueryZ1 = z1;
         collider.QueryMin = min;
         collider.QueryMax = max;
+        collider.QueryCenter = (shape.Min + shape.Max) * 0.5f;
         m_queryLevelCounts[level]++;
         m_queryMinX[level] = Math.Min(m_queryMinX[level], x0);
         m_queryMinZ[level] = Math.Min(m_queryMinZ[level], z0);
@@ -354,8 +357,12 @@ public sealed partial class PhysicsWorld : ITransformObserver
         ref var shape = ref collider.Shape;
         var inverse = m_queryInverseCells[0];
         var margin = QueryMargin / inverse;
-        var min = shape.Min - new Vector3(margin);
-        var max = shape.Max + new Vector3(margin);
+        // Room ahead the way it went since it was filed (across the ground only): a walker leaves its bounds about
+        // half as often.
+        var center = (shape.Min + shape.Max) * 0.5f;
+        var went = Vector3.Clamp(center - collider.QueryCenter, new Vector3(-2f * margin), new Vector3(2f * margin)) * new Vector3(1f, 0f, 1f);
+        var min = shape.Min - new Vector3(margin) + Vector3.Min(went, Vector3.Zero);
+        var max = shape.Max + new Vector3(margin) + Vector3.Max(went, Vector3.Zero);
         var heightChanged = min.Y != collider.QueryMin.Y || max.Y != collider.QueryMax.Y;
         int x0 = CellOf(min.X, inverse), z0 = CellOf(min.Z, inverse), x1 = CellOf(max.X, inverse), z1 = CellOf(max.Z, inverse);
         if (x1 - x0 >= ColumnsPerSide || z1 - z0 >= ColumnsPerSide)
@@ -388,6 +395,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
         collider.QueryZ1 = z1;
         collider.QueryMin = min;
         collider.QueryMax = max;
+        collider.QueryCenter = center;
         m_queryMinX[0] = Math.Min(m_queryMinX[0], x0);
         m_queryMinZ[0] = Math.Min(m_queryMinZ[0], z0);
         m_queryMaxX[0] = Math.Max(m_queryMaxX[0], x1);
