@@ -324,18 +324,8 @@ public sealed partial class PhysicsWorld : ITransformObserver
         collider.QueryLarge = false;
         collider.QueryFiled = true;
         collider.QueryLevel = level;
-        collider.QueryX0 = x0;
-        collider.QueryZ0 = z0;
-        collider.QueryX1 = x1;
-        collider.QueryZ1 = z1;
-        collider.QueryMin = min;
-        collider.QueryMax = max;
-        collider.QueryCenter = (shape.Min + shape.Max) * 0.5f;
         m_queryLevelCounts[level]++;
-        m_queryMinX[level] = Math.Min(m_queryMinX[level], x0);
-        m_queryMinZ[level] = Math.Min(m_queryMinZ[level], z0);
-        m_queryMaxX[level] = Math.Max(m_queryMaxX[level], x1);
-        m_queryMaxZ[level] = Math.Max(m_queryMaxZ[level], z1);
+        Record(collider, x0, z0, x1, z1, min, max, (shape.Min + shape.Max) * 0.5f);
         return true;
     }
 
@@ -389,17 +379,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             }
         }
 
-        collider.QueryX0 = x0;
-        collider.QueryZ0 = z0;
-        collider.QueryX1 = x1;
-        collider.QueryZ1 = z1;
-        collider.QueryMin = min;
-        collider.QueryMax = max;
-        collider.QueryCenter = center;
-        m_queryMinX[0] = Math.Min(m_queryMinX[0], x0);
-        m_queryMinZ[0] = Math.Min(m_queryMinZ[0], z0);
-        m_queryMaxX[0] = Math.Max(m_queryMaxX[0], x1);
-        m_queryMaxZ[0] = Math.Max(m_queryMaxZ[0], z1);
+        Record(collider, x0, z0, x1, z1, min, max, center);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -410,6 +390,23 @@ public sealed partial class PhysicsWorld : ITransformObserver
                 }
             }
         }
+    }
+
+    /// <summary>Records the columns and fattened bounds a collider is filed with; its level's walks grow to cover them.</summary>
+    private void Record(Collider collider, int x0, int z0, int x1, int z1, Vector3 min, Vector3 max, Vector3 center)
+    {
+        collider.QueryX0 = x0;
+        collider.QueryZ0 = z0;
+        collider.QueryX1 = x1;
+        collider.QueryZ1 = z1;
+        collider.QueryMin = min;
+        collider.QueryMax = max;
+        collider.QueryCenter = center;
+        var level = collider.QueryLevel;
+        m_queryMinX[level] = Math.Min(m_queryMinX[level], x0);
+        m_queryMinZ[level] = Math.Min(m_queryMinZ[level], z0);
+        m_queryMaxX[level] = Math.Max(m_queryMaxX[level], x1);
+        m_queryMaxZ[level] = Math.Max(m_queryMaxZ[level], z1);
     }
 
     private void AddEntries(Collider collider)

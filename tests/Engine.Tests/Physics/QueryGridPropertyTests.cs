@@ -94,15 +94,8 @@ public sealed class QueryGridPropertyTests
             if (walker.Rigged)
             {
                 // A head collider on the rig's head bone, swung by the clip on top of the walk.
-                var rig = agent.SceneObject.AddComponent<HumanoidRig>();
-                rig.body = Bone("Body", agent.Transform, new Vector3(0f, 1f, 0f));
-                rig.head = Bone("Head", rig.body, new Vector3(0f, 0.6f, 0f));
-                rig.leftArm = Bone("ArmL", rig.body, new Vector3(-0.3f, 0.4f, 0f));
-                rig.rightArm = Bone("ArmR", rig.body, new Vector3(0.3f, 0.4f, 0f));
-                rig.leftLeg = Bone("LegL", agent.Transform, new Vector3(-0.15f, 0.6f, 0f));
-                rig.rightLeg = Bone("LegR", agent.Transform, new Vector3(0.15f, 0.6f, 0f));
-                rig.CaptureRestPose();
-                rig.head.SceneObject.Layer = i % 4;
+                var rig = Animation.RigFixture.Build(out _, agent.SceneObject);
+                rig.head!.SceneObject.Layer = i % 4;
                 var face = rig.head.SceneObject.AddComponent<SphereCollider>();
                 face.Radius = 0.12f;
                 face.Center = new Vector3(0f, 0f, 0.15f);
@@ -148,14 +141,6 @@ public sealed class QueryGridPropertyTests
                 }
             }
         }
-    }
-
-    private static Transform Bone(string name, Transform parent, Vector3 position)
-    {
-        var t = new SceneObject(name).Transform;
-        t.SetParent(parent, worldPositionStays: false);
-        t.LocalPosition = position;
-        return t;
     }
 
     [Fact]
