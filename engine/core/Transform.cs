@@ -373,21 +373,32 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>This transform's own pose was written.</summary>
     private void MarkDirty()
     {
-        // Every change counts in the version, so a version taken while stale still tells of the next write. A dirty
-        // transform always has dirty descendants (refreshing a child refreshes its parent first): the walk stops there.
+        // Every write counts in the version, so a version taken while stale still tells of the next one.
         Version++;
-        if (m_dirty)
+        if (!m_dirty)
         {
-            return;
+            MarkStale();
         }
+    }
 
+    private void MarkStale()
+    {
         m_dirty = true;
         Observer?.OnTransformDirty(this);
+
+        // A stale transform always has stale descendants (refreshing a child refreshes its parent first): the walk
+        // stops at them. A descendant's version tells of a parent's move only while it is fresh.
         for (var i = 0; i < m_children.Count; i++)
         {
-            m_children[i].MarkDirty();
+            var child = m_children[i];
+            if (!child.m_dirty)
+            {
+                child.Version++;
+                child.MarkStale();
+            }
         }
     }
 
