@@ -123,7 +123,8 @@ public static class CrowdBench
 
     /// <summary>
     /// Steps pawn agents (with their rig) for a profiler: "crowd-profile [frames] [size] [breakdown] [trigger]" (with a counting
-    /// profiler, the difference of two frame counts is the cost of the frames between).
+    /// profiler, the difference of two frame counts is the cost of the frames between); prints how many colliders the query
+    /// grid re-filed per frame and how often it was rebuilt (warm-up included).
     /// </summary>
     public static int Profile(string[] args)
     {
