@@ -134,18 +134,14 @@ public sealed partial class PhysicsWorld : ITransformObserver
                     continue;
                 }
             }
-            else if (collider.QueryLarge)
-            {
-                // Tested by every query wherever it is; filed in columns again at the next rebuild.
-                continue;
-            }
-
             if (collider.QueryFiled)
             {
                 Refile(collider);
             }
             else
             {
+                // New, or large (tested by every query): it may fit in columns now.
+                Unfile(collider);
                 File(collider);
             }
         }

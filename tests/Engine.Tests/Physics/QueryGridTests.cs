@@ -95,6 +95,22 @@ public sealed class QueryGridTests
     }
 
     [Fact]
+    public void AHugeColliderShrunkGoesBackInColumns()
+    {
+        using var host = new TestHost();
+        var world = PhysicsFixture.World;
+        var sphere = PhysicsFixture.StaticSphere(Vector3.Zero, 400f, "Huge");
+        Assert.True(world.CheckSphere(new Vector3(300f, 0f, 0f), 0.1f));
+        Assert.Equal(1, world.QueryTestCount);
+
+        // Once small it is filed where it is: a query far away no longer tests it.
+        sphere.Radius = 0.5f;
+        Assert.False(world.CheckSphere(new Vector3(300f, 0f, 0f), 0.1f));
+        Assert.Equal(0, world.QueryTestCount);
+        Assert.True(world.CheckSphere(new Vector3(0.5f, 0f, 0f), 0.1f));
+    }
+
+    [Fact]
     public void CollidersMovedOrResizedBetweenStepsAreFoundWhereTheyAreNow()
     {
         using var host = new TestHost();
