@@ -139,9 +139,10 @@ public static class CrowdBench
         var world = scene.Host.World.GetSystem<PhysicsWorld>();
         var refiles = world.QueryRefiles;
         var builds = world.QueryGridBuilds;
+        var growths = world.QueryGrowths;
         var m = Measure(scene.Frame, frames);
         Print("pawn agents", size, m, null);
-        Write($"  query grid: {(world.QueryRefiles - refiles) / (float)frames:F1} colliders re-filed per frame, {world.QueryGridBuilds - builds} rebuilds");
+        Write($"  query grid: {(world.QueryRefiles - refiles) / (float)frames:F1} colliders re-filed per frame, {world.QueryGridBuilds - builds} rebuilds, its arrays grew {world.QueryGrowths - growths} times");
         if (args.Contains("breakdown"))
         {
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);

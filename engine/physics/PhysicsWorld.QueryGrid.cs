@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : ITransformObserver
     /// <summary>Colliders re-filed after leaving their filed bounds, so far (diagnostics and tests).</summary>
     internal int QueryRefiles { get; private set; }
 
+    /// <summary>Times the grid's arrays grew, so far (diagnostics: steady play should not grow them).</summary>
+    internal int QueryGrowths { get; private set; }
+
     /// <summary>Colliders the last query tested (diagnostics and tests).</summary>
     internal int QueryTestCount { get; private set; }
 
@@ -204,6 +207,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
         size = Math.Max(size, m_queryKeys.Length);
         if (m_queryKeys.Length < size)
         {
+            QueryGrowths++;
             m_queryKeys = new long[size];
             m_queryStarts = new int[size];
             m_queryCounts = new int[size];
@@ -254,6 +258,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
 
         if (m_queryEntries.Length < length)
         {
+            QueryGrowths++;
             m_queryEntries = new QueryEntry[length];
         }
         else
@@ -485,6 +490,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
         var room = Math.Max(4, count * 2);
         if (m_queryEntryEnd + room > m_queryEntries.Length)
         {
+            QueryGrowths++;
             Array.Resize(ref m_queryEntries, Math.Max(m_queryEntries.Length * 2, m_queryEntryEnd + room));
         }
 
@@ -573,6 +579,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
         var starts = m_queryStarts;
         var counts = m_queryCounts;
         var rooms = m_queryRooms;
+        QueryGrowths++;
         m_queryKeys = new long[size];
         m_queryStarts = new int[size];
         m_queryCounts = new int[size];
@@ -612,6 +619,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             return;
         }
 
+        var box = new Vector4(min.X, min.Z, max.X, max.Z);
         for (var level = 0; level < GridLevels; level++)
         {
             if (m_queryLevelCounts[level] == 0)
@@ -628,7 +636,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!VisitCell(level, x, z, min.Y, max.Y, ref visitor))
+                    if (!VisitCell(level, x, z, min.Y, max.Y, ref visitor, across: true, box))
                     {
                         return;
                     }
@@ -761,8 +769,12 @@ public sealed partial class PhysicsWorld : ITransformObserver
         return enter <= exit;
     }
 
-    /// <summary>The colliders of one column filed at heights that reach into [<paramref name="minY"/>, <paramref name="maxY"/>].</summary>
-    private bool VisitCell<T>(int level, int x, int z, float minY, float maxY, ref T visitor)
+    /// <summary>
+    /// The colliders of one column filed at heights that reach into [<paramref name="minY"/>, <paramref name="maxY"/>]
+    /// and, with <paramref name="across"/>, whose filed bounds reach into <paramref name="box"/> (min x, min z, max x,
+    /// max z) across the ground too.
+    /// </summary>
+    private bool VisitCell<T>(int level, int x, int z, float minY, float maxY, ref T visitor, bool across = false, Vector4 box = default)
         where T : struct, IColliderVisitor
     {
         var slot = CellSlot(level, x, z);
@@ -780,7 +792,14 @@ public sealed partial class PhysicsWorld : ITransformObserver
                 continue;
             }
 
-            if (!VisitOne(entry.Collider, ref visitor))
+            // A box query skips colliders filed in its columns that stay beside it (the columns are wider than them).
+            var collider = entry.Collider;
+            if (across && (collider.QueryMin.X > box.Z || collider.QueryMax.X < box.X || collider.QueryMin.Z > box.W || collider.QueryMax.Z < box.Y))
+            {
+                continue;
+            }
+
+            if (!VisitOne(collider, ref visitor))
             {
                 return false;
             }
