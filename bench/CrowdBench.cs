@@ -123,7 +123,8 @@ public static class CrowdBench
 
     /// <summary>
     /// Steps pawn agents (with their rig) for a profiler: "crowd-profile [frames] [size] [breakdown] [trigger]" (with a counting
-    /// profiler, the difference of two frame counts is the cost of the frames between).
+    /// profiler, the difference of two frame counts is the cost of the frames between); prints how many colliders the query
+    /// grid re-filed per frame and how often it was rebuilt (warm-up included).
     /// </summary>
     public static int Profile(string[] args)
     {
@@ -135,8 +136,13 @@ public static class CrowdBench
             AddTrigger(size);
         }
 
+        var world = scene.Host.World.GetSystem<PhysicsWorld>();
+        var refiles = world.QueryRefiles;
+        var builds = world.QueryGridBuilds;
+        var growths = world.QueryGrowths;
         var m = Measure(scene.Frame, frames);
         Print("pawn agents", size, m, null);
+        Write($"  query grid: {(world.QueryRefiles - refiles) / (float)frames:F1} colliders re-filed per frame, {world.QueryGridBuilds - builds} rebuilds, its arrays grew {world.QueryGrowths - growths} times");
         if (args.Contains("breakdown"))
         {
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);

@@ -23,7 +23,10 @@ public sealed class Transform : Component
     {
     }
 
-    /// <summary>Changes whenever the world pose may have changed since it was last read (systems skip unchanged transforms).</summary>
+    /// <summary>
+    /// Changes whenever the world pose may have changed since it was last read, and on every write of this transform's
+    /// own pose even while it is stale (systems skip unchanged transforms). A parent's move reaches it only while it is fresh.
+    /// </summary>
     internal int Version { get; private set; }
 
     /// <summary>The UI rectangle on this object, told of moves and hierarchy changes so canvases lay out only what changed.</summary>
@@ -370,20 +373,32 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>This transform's own pose was written.</summary>
     private void MarkDirty()
     {
-        // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
-        if (m_dirty)
-        {
-            return;
-        }
-
-        m_dirty = true;
+        // Every write counts in the version, so a version taken while stale still tells of the next one.
         Version++;
+        if (!m_dirty)
+        {
+            MarkStale();
+        }
+    }
+
+    private void MarkStale()
+    {
+        m_dirty = true;
         Observer?.OnTransformDirty(this);
+
+        // A stale transform always has stale descendants (refreshing a child refreshes its parent first): the walk
+        // stops at them. A descendant's version tells of a parent's move only while it is fresh.
         for (var i = 0; i < m_children.Count; i++)
         {
-            m_children[i].MarkDirty();
+            var child = m_children[i];
+            if (!child.m_dirty)
+            {
+                child.Version++;
+                child.MarkStale();
+            }
         }
     }
 

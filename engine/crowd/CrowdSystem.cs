@@ -38,6 +38,9 @@ public sealed partial class CrowdSystem : WorldSystem
     private int[] m_serial = new int[64];
     private bool[] m_gravity = new bool[64];
     private bool[] m_grounded = new bool[64];
+
+    /// <summary>Per slot: the transform's version after the crowd last wrote it itself (int.MinValue when it went through the body).</summary>
+    private int[] m_writtenVersion = new int[64];
     private int m_count;
     private int m_nextSerial;
     private float m_maxRadius;
@@ -161,6 +164,7 @@ public sealed partial class CrowdSystem : WorldSystem
         m_velocity[slot] = Vector3.Zero;
         m_desired[slot] = desired;
         m_grounded[slot] = false;
+        m_writtenVersion[slot] = int.MinValue;
         m_layer[slot] = agent.SceneObject.Layer & 31;
         agent.System = this;
         agent.Slot = slot;
@@ -199,6 +203,7 @@ public sealed partial class CrowdSystem : WorldSystem
             m_serial[slot] = m_serial[last];
             m_gravity[slot] = m_gravity[last];
             m_grounded[slot] = m_grounded[last];
+            m_writtenVersion[slot] = m_writtenVersion[last];
             m_rangeFirst[slot] = m_rangeFirst[last];
             m_rangeCount[slot] = m_rangeCount[last];
             m_hasHandler[slot] = m_hasHandler[last];
@@ -286,11 +291,21 @@ public sealed partial class CrowdSystem : WorldSystem
         var maxRadius = 0f;
         for (var i = 0; i < m_count; i++)
         {
-            var position = m_transforms[i].Position;
-            if (Vector3.DistanceSquared(position, m_position[i]) > TeleportTolerance * TeleportTolerance && IsFinite(position))
+            // A root transform nobody wrote since the crowd's own move (directly, or by the physics step through the
+            // body) stands where the crowd left it: its world matrix need not be built to tell.
+            var transform = m_transforms[i];
+            var version = transform.Version;
+            var body = m_bodies[i];
+            var untouched = transform.Parent == null && (version == m_writtenVersion[i]
+                || (body != null && version == body.TransformVersion && body.PosePosition == m_position[i]));
+            if (!untouched)
             {
-                m_position[i] = position;
-                m_gridDirty = true;
+                var position = transform.Position;
+                if (Vector3.DistanceSquared(position, m_position[i]) > TeleportTolerance * TeleportTolerance && IsFinite(position))
+                {
+                    m_position[i] = position;
+                    m_gridDirty = true;
+                }
             }
 
             var layer = m_agents[i].SceneObject.Layer & 31;
@@ -315,10 +330,12 @@ public sealed partial class CrowdSystem : WorldSystem
             if (body != null && body.IsActiveAndEnabled && body.IsKinematic)
             {
                 body.MovePosition(m_position[i]);
+                m_writtenVersion[i] = int.MinValue;
             }
             else
             {
                 m_transforms[i].Position = m_position[i];
+                m_writtenVersion[i] = m_transforms[i].Version;
             }
         }
     }
@@ -568,6 +585,7 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_serial, size);
         Array.Resize(ref m_gravity, size);
         Array.Resize(ref m_grounded, size);
+        Array.Resize(ref m_writtenVersion, size);
         Array.Resize(ref m_cellOf, size);
         Array.Resize(ref m_grid, size);
         Array.Resize(ref m_rangeFirst, size);

@@ -147,8 +147,8 @@ public abstract class Collider : Behaviour
     /// <summary>Moved since the query grid last looked at it.</summary>
     internal bool QueryPending;
 
-    /// <summary>Slot in the query grid's loose list (tested by every query), -1 while filed in columns.</summary>
-    internal int QueryLoose = -1;
+    /// <summary>Filed in the query grid's columns (<see cref="QueryLevel"/>, the column range and <see cref="QueryMin"/>..<see cref="QueryMax"/> hold).</summary>
+    internal bool QueryFiled;
 
     /// <summary>Too large for the grid's columns: tested by every query.</summary>
     internal bool QueryLarge;
@@ -158,8 +158,13 @@ public abstract class Collider : Behaviour
     internal int QueryZ0;
     internal int QueryX1;
     internal int QueryZ1;
-    internal float QueryMinY;
-    internal float QueryMaxY;
+
+    /// <summary>The fattened bounds the collider was filed with; it is re-filed once its bounds leave them.</summary>
+    internal Vector3 QueryMin;
+    internal Vector3 QueryMax;
+
+    /// <summary>Middle of the bounds when they were last filed.</summary>
+    internal Vector3 QueryCenter;
 
     internal ref ShapeData Shape => ref m_shape;
 

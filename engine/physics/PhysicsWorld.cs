@@ -153,7 +153,6 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         m_activePairCount = 0;
         m_queryPending.Clear();
-        m_queryLoose.Clear();
         m_queryLarge.Clear();
         Array.Clear(m_queryEntries);
     }
@@ -580,8 +579,14 @@ public sealed partial class PhysicsWorld : WorldSystem
             var body = m_bodies[i];
             if (body.SolverIndex > 0 || body.IsCrowdPassive)
             {
+                // A root's version counts each write of its pose; under a parent the transform must be fresh for the
+                // parent's next move to reach its version.
                 var transform = body.Transform;
-                _ = transform.LocalToWorldMatrix;
+                if (transform.Parent != null)
+                {
+                    _ = transform.LocalToWorldMatrix;
+                }
+
                 body.TransformVersion = transform.Version;
             }
         }

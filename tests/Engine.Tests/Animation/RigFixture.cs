@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Engine.Tests.Animation;
 
-/// <summary>A primitive humanoid in the current world: a body with head and arms, two legs, its rest pose taken.</summary>
+/// <summary>A primitive humanoid in the current world (on <c>root</c> when given): a body with head and arms, two legs, its rest pose taken.</summary>
 internal static class RigFixture
 {
-    public static HumanoidRig Build(out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts)
+    public static HumanoidRig Build(out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts, SceneObject? root = null)
     {
-        var root = new SceneObject("survivor");
+        root ??= new SceneObject("survivor");
         Transform Part(string name, Transform parent, Vector3 position)
         {
             var t = new SceneObject(name).Transform;

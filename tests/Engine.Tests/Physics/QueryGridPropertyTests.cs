@@ -49,6 +49,100 @@ public sealed class QueryGridPropertyTests
         s_scene.Sample(Check, iter: 150, threads: 1);
     }
 
+    public sealed record WalkerSpec(Vector3 Start, Vector3 Velocity, bool Rigged, int SwitchAt, bool Dynamic);
+
+    public sealed record CrowdSceneSpec(WalkerSpec[] Walkers, float CellSize, int Steps, bool Trigger, QuerySpec[] Queries);
+
+    private static readonly Gen<WalkerSpec> s_walker = Gen.Select(Gen.Float[-6f, 6f], Gen.Float[-6f, 6f], Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Bool, Gen.Int[-12, 30], Gen.Bool)
+        .Select((x, z, vx, vz, rigged, switchAt, dynamic) => new WalkerSpec(new Vector3(x, 0f, z), new Vector3(vx, 0f, vz), rigged, switchAt, dynamic));
+
+    private static readonly Gen<CrowdSceneSpec> s_crowdScene = Gen.Select(s_walker.Array[1, 24], Gen.OneOf(Gen.Const(0.5f), Gen.Const(1f), Gen.Const(2f)), Gen.Int[5, 40], Gen.Bool, s_query.Array[8])
+        .Select((walkers, cell, steps, trigger, queries) => new CrowdSceneSpec(walkers, cell, steps, trigger, queries));
+
+    /// <summary>
+    /// Crowd agents walking between queries, each step a little (most stay inside the bounds they were filed with,
+    /// some walk out of them): capsules, head spheres on the root or on a rig's head bone that a clip swings, agents
+    /// handed to the solver (a dynamic or a kinematic body) and back, with or without a trigger looking them up in
+    /// the step. After every step the grid answers as a scan does, and a shot aimed at each pawn's chest hits it or
+    /// something in front of it.
+    /// </summary>
+    [Fact]
+    public void GridQueriesFollowAWalkingCrowd()
+    {
+        s_crowdScene.Sample(CheckCrowd, iter: 40, threads: 1);
+    }
+
+    private static void CheckCrowd(CrowdSceneSpec spec)
+    {
+        using var host = new TestHost();
+        var world = PhysicsFixture.World;
+        world.GridCellSize = spec.CellSize;
+        PhysicsFixture.Ground(size: 200f);
+        if (spec.Trigger)
+        {
+            PhysicsFixture.StaticBox(new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), name: "Zone").IsTrigger = true;
+        }
+
+        var clips = new ClipTable { Name = "walkers" };
+        clips.clips.Add(new InstancedClip { id = 0, pose = RigClip.Run, zombie = true });
+        var agents = new List<CrowdAgent>();
+        for (var i = 0; i < spec.Walkers.Length; i++)
+        {
+            var walker = spec.Walkers[i];
+            var agent = CrowdTests.CrowdFixture.Agent(walker.Start, layer: i % 4, name: "W" + i);
+            agent.DesiredVelocity = walker.Velocity;
+            if (walker.Rigged)
+            {
+                // A head collider on the rig's head bone, swung by the clip on top of the walk.
+                var rig = Animation.RigFixture.Build(out _, agent.SceneObject);
+                rig.head!.SceneObject.Layer = i % 4;
+                var face = rig.head.SceneObject.AddComponent<SphereCollider>();
+                face.Radius = 0.12f;
+                face.Center = new Vector3(0f, 0f, 0.15f);
+                var player = agent.SceneObject.AddComponent<ClipPlayer>();
+                player.clips = clips;
+                player.rig = rig;
+                player.Play(0, i * 0.13f % 1f);
+            }
+
+            agents.Add(agent);
+        }
+
+        var colliders = Enumerable.Range(0, world.ColliderCount).Select(world.ColliderAt).ToList();
+        for (var step = 0; step < spec.Steps; step++)
+        {
+            PhysicsFixture.Steps(host, 1);
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var walker = spec.Walkers[i];
+                if (step == walker.SwitchAt)
+                {
+                    agents[i].SwitchToPhysics(walker.Dynamic);
+                }
+                else if (step == walker.SwitchAt + 6)
+                {
+                    agents[i].SwitchToAgent();
+                    agents[i].DesiredVelocity = -walker.Velocity;
+                }
+            }
+
+            if (step % 4 == 3 || step == spec.Steps - 1)
+            {
+                RunQueries(world, colliders, spec.Queries[(step / 4 % 2 * 4)..(step / 4 % 2 * 4 + 4)]);
+                foreach (var agent in agents)
+                {
+                    // The middle of its capsule (on its axis, also when a dynamic body fell over).
+                    var chest = agent.GetComponent<CapsuleCollider>()!.Bounds.center;
+                    var origin = chest + new Vector3(0.9f, 0.1f, 0.4f);
+                    var direction = Vector3.Normalize(chest - origin);
+                    var scan = Casts(colliders, origin, direction, 0f, 5f);
+                    Assert.True(world.Raycast(origin, direction, out var shot, 5f, -1), $"a shot at {agent.Name} passed through it at step {step}; a scan hits {string.Join(", ", scan.Select(h => $"{h.Collider.Name} at {h.Distance} filed={h.Collider.QueryFiled} {h.Collider.QueryMin}..{h.Collider.QueryMax} bounds {h.Collider.Shape.Min}..{h.Collider.Shape.Max} x={h.Collider.QueryX0}..{h.Collider.QueryX1} z={h.Collider.QueryZ0}..{h.Collider.QueryZ1} in {world.QueryColumnsOf(h.Collider)}"))}");
+                    Assert.True(shot.Distance <= Vector3.Distance(origin, chest), $"a shot at {agent.Name} hit {shot.Collider.Name} behind it at step {step}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void TriggerOverlapAgreesWithTheContactTest()
     {
@@ -181,7 +275,7 @@ public sealed class QueryGridPropertyTests
                 }
 
                 var all = world.SphereCastAll(q.Origin, radius, q.Direction, q.Distance, q.Mask, q.Triggers);
-                var missed = expected.Where(e => !all.Any(h => h.Collider == e.Collider)).Select(e => $"{e.Collider.Shape.Kind} at {e.Distance} {e.Collider.Shape.Min} {e.Collider.Shape.Max} loose={e.Collider.QueryLoose} large={e.Collider.QueryLarge} level={e.Collider.QueryLevel} x={e.Collider.QueryX0}..{e.Collider.QueryX1} z={e.Collider.QueryZ0}..{e.Collider.QueryZ1}");
+                var missed = expected.Where(e => !all.Any(h => h.Collider == e.Collider)).Select(e => $"{e.Collider.Shape.Kind} at {e.Distance} {e.Collider.Shape.Min} {e.Collider.Shape.Max} filed={e.Collider.QueryFiled} large={e.Collider.QueryLarge} level={e.Collider.QueryLevel} x={e.Collider.QueryX0}..{e.Collider.QueryX1} z={e.Collider.QueryZ0}..{e.Collider.QueryZ1}");
                 var extra = all.Where(h => !expected.Any(e => e.Collider == h.Collider)).Select(h => $"{h.Collider.Shape.Kind} at {h.Distance}");
                 Assert.True(expected.Count == all.Length && !missed.Any(), $"{q} r={radius}: missed {string.Join("; ", missed)}; extra {string.Join("; ", extra)}");
                 Assert.True(all.Zip(all.Skip(1)).All(p => p.First.Distance <= p.Second.Distance), "hits are nearest first");
@@ -226,7 +320,7 @@ public sealed class QueryGridPropertyTests
     private static string Describe(QuerySpec q, float radius, List<(Collider Collider, float Distance)> expected)
     {
         var c = expected[0].Collider;
-        return $"{q} r={radius} missed {c.Shape.Kind} at {expected[0].Distance} bounds {c.Shape.Min} {c.Shape.Max} loose={c.QueryLoose} large={c.QueryLarge} level={c.QueryLevel} x={c.QueryX0}..{c.QueryX1} z={c.QueryZ0}..{c.QueryZ1}";
+        return $"{q} r={radius} missed {c.Shape.Kind} at {expected[0].Distance} bounds {c.Shape.Min} {c.Shape.Max} filed={c.QueryFiled} large={c.QueryLarge} level={c.QueryLevel} x={c.QueryX0}..{c.QueryX1} z={c.QueryZ0}..{c.QueryZ1}";
     }
 
     private static bool Accepts(PhysicsWorld world, Collider collider, QuerySpec q)
@@ -268,7 +362,7 @@ public sealed class QueryGridPropertyTests
     private static void AssertSameSet(HashSet<Collider> expected, List<Collider> actual, string query)
     {
         Assert.Equal(actual.Count, actual.Distinct().Count());
-        var missed = expected.Except(actual).Select(c => $"{c.Shape.Kind} {c.Shape.Min} {c.Shape.Max} loose={c.QueryLoose} large={c.QueryLarge} level={c.QueryLevel} x={c.QueryX0}..{c.QueryX1} z={c.QueryZ0}..{c.QueryZ1}");
+        var missed = expected.Except(actual).Select(c => $"{c.Shape.Kind} {c.Shape.Min} {c.Shape.Max} filed={c.QueryFiled} large={c.QueryLarge} level={c.QueryLevel} x={c.QueryX0}..{c.QueryX1} z={c.QueryZ0}..{c.QueryZ1}");
         Assert.True(expected.SetEquals(actual), $"{query}: expected {expected.Count} colliders, the grid found {actual.Count}; missed {string.Join("; ", missed)}");
     }
 }

@@ -69,6 +69,48 @@ public sealed class QueryGridTests
     }
 
     [Fact]
+    public void AWalkingCrowdIsReFiledOnlyAsItLeavesItsFiledBounds()
+    {
+        using var host = new TestHost();
+        var world = PhysicsFixture.World;
+        PhysicsFixture.Ground(size: 200f);
+        PhysicsFixture.StaticBox(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), name: "Zone").IsTrigger = true;
+        var agents = new List<CrowdAgent>();
+        for (var i = 0; i < 200; i++)
+        {
+            var agent = CrowdTests.CrowdFixture.Agent(new Vector3(i % 20 * 1.5f - 15f, 0f, i / 20 * 1.5f - 7f), name: "A" + i);
+            agent.DesiredVelocity = new Vector3(MathF.Cos(i), 0f, MathF.Sin(i)) * 3f;
+            agents.Add(agent);
+        }
+
+        PhysicsFixture.Steps(host, 5);
+        var refiles = world.QueryRefiles;
+        var builds = world.QueryGridBuilds;
+        PhysicsFixture.Steps(host, 100);
+
+        // 400 colliders move every step (the trigger looks them up each time); at 3 m/s each leaves its bounds every few steps.
+        Assert.InRange(world.QueryRefiles - refiles, 1000, 400 * 100 / 3);
+        Assert.InRange(world.QueryGridBuilds - builds, 0, 5);
+        Assert.True(world.Raycast(agents[0].Transform.Position + new Vector3(0f, 1f, -3f), Vector3.UnitZ, out var hit, 5f));
+    }
+
+    [Fact]
+    public void AHugeColliderShrunkGoesBackInColumns()
+    {
+        using var host = new TestHost();
+        var world = PhysicsFixture.World;
+        var sphere = PhysicsFixture.StaticSphere(Vector3.Zero, 400f, "Huge");
+        Assert.True(world.CheckSphere(new Vector3(300f, 0f, 0f), 0.1f));
+        Assert.Equal(1, world.QueryTestCount);
+
+        // Once small it is filed where it is: a query far away no longer tests it.
+        sphere.Radius = 0.5f;
+        Assert.False(world.CheckSphere(new Vector3(300f, 0f, 0f), 0.1f));
+        Assert.Equal(0, world.QueryTestCount);
+        Assert.True(world.CheckSphere(new Vector3(0.5f, 0f, 0f), 0.1f));
+    }
+
+    [Fact]
     public void CollidersMovedOrResizedBetweenStepsAreFoundWhereTheyAreNow()
     {
         using var host = new TestHost();
