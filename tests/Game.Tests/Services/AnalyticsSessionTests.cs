@@ -73,6 +73,13 @@ public sealed class AnalyticsSessionTests
             "progression Complete Level 2 0",
         });
         expected.AddRange(Fps(2));
+        expected.AddRange(new[]
+        {
+            "publisher Levels:3:Started=5",
+            "progression Start Level 3 0",
+            "publisher Levels:3:Failed=1",
+            "progression Fail Level 3 1",
+        });
         expected.AddRange(Fps(3));
         expected.AddRange(new[]
         {
