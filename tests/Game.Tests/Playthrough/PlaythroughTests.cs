@@ -19,15 +19,6 @@ public sealed class PlaythroughTests
         { 1, true, "BossLevel01" }, { 2, true, "BonusLevel01" }, { 6, true, "BossLevel02" }, { 9, true, "BonusLevel02" },
     };
 
-    /// <summary>The levels whose zombies catch every survivor of an idle player.</summary>
-    public static TheoryData<int, bool, string> LevelsLostIdle => new()
-    {
-        { 0, false, "Level01" }, { 1, false, "Level02" }, { 2, false, "Level03" }, { 3, false, "Level04" },
-        { 4, false, "Level05" }, { 5, false, "Level06" }, { 6, false, "Level07" }, { 7, false, "Level08" },
-        { 8, false, "Level09" }, { 10, false, "Level11" }, { 11, false, "Level12" },
-        { 1, true, "BossLevel01" }, { 2, true, "BonusLevel01" },
-    };
-
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void TheScriptedPlayer_WinsTheLevel(int savedLevel, bool alternative, string level)
@@ -45,7 +36,7 @@ public sealed class PlaythroughTests
     }
 
     [Theory]
-    [MemberData(nameof(LevelsLostIdle))]
+    [MemberData(nameof(AllLevels))]
     public void AnIdlePlayer_LosesTheLevel(int savedLevel, bool alternative, string level)
     {
         using var run = new Playthrough(savedLevel);
