@@ -40,6 +40,9 @@ public sealed class DesktopOptions
           --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
           --fixture boss-offer  the lobby of level 2 offering its boss level
+          --fixture level-06    level 6 (mirrored) in play, shot at by the scripted player; also level-09, level-12
+          --validate-levels     check every authored level (loads, route to the helipad, houses, camera
+                                triggers, ending markers), print each problem and exit (1 if any)
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
@@ -90,6 +93,9 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
+    /// <summary>Check the authored levels and exit instead of running the game.</summary>
+    public bool ValidateLevels { get; private set; }
+
     /// <summary>A test fixture shown instead of the game (one of <see cref="FixtureNames"/>; see the help text), or null.</summary>
     public string? Fixture { get; private set; }
 
@@ -99,6 +105,7 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
+        "level-06", "level-09", "level-12",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -190,6 +197,9 @@ public sealed class DesktopOptions
                         return null;
                     }
 
+                    break;
+                case "--validate-levels":
+                    options.ValidateLevels = true;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

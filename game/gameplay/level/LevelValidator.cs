@@ -17,6 +17,9 @@ public static class LevelValidator
     /// <summary>Folder of the level templates.</summary>
     public const string TEMPLATE_FOLDER = "levels";
 
+    /// <summary>Folder of the level assets.</summary>
+    public const string LEVEL_ASSET_FOLDER = "settings/levels";
+
     /// <summary>How close, in metres, a waypoint must come to the helicopter's boarding edge to count as reaching the helipad.</summary>
     public const float HELIPAD_REACH = 6f;
 
@@ -33,6 +36,7 @@ public static class LevelValidator
         catch (ContentException e)
         {
             problems.Add($"Level settings {SETTINGS_PATH} do not load: {e.Message}");
+            ValidateLevelAssets(problems);
             return problems;
         }
 
@@ -162,6 +166,34 @@ public static class LevelValidator
             catch (ContentException e)
             {
                 problems.Add($"Level template {path} does not load: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Without the settings, each level asset under settings/levels that loads is checked on its own.</summary>
+    private static void ValidateLevelAssets(List<string> problems)
+    {
+        var folder = Path.Combine(Assets.Database.ContentRoot, LEVEL_ASSET_FOLDER);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var files = new List<string>(Directory.EnumerateFiles(folder, "*.asset.json"));
+        files.Sort(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            try
+            {
+                if (Assets.Load<EngineObject>(LEVEL_ASSET_FOLDER + "/" + name[..^".asset.json".Length]) is GameLevel level)
+                {
+                    ValidateLevel(level, problems);
+                }
+            }
+            catch (ContentException)
+            {
+                // Its template's own failure is reported above, and the settings' failure names it.
             }
         }
     }

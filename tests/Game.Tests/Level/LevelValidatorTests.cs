@@ -115,21 +115,24 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenTemplateFile_AndMissingSettings_AreEachReportedWithTheFile()
+    public void ABrokenTemplateFile_AndMissingSettings_AreReportedWithTheFile_AndTheOtherLevelsAreStillChecked()
     {
         using var folder = new ContentFolder()
-            .With("levels/Good.template.json", "{ \"name\": \"Good\" }")
-            .With("levels/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }");
+            .With("levels/Bare.template.json", "{ \"name\": \"Bare\" }")
+            .With("levels/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }")
+            .With("settings/levels/Bare.asset.json", "{ \"type\": \"Level\", \"LevelTemplate\": { \"asset\": \"levels/Bare\" } }");
         using var host = folder.Host();
         host.Boot();
 
         var problems = LevelValidator.ValidateAll();
 
-        Assert.Equal(2, problems.Count);
         Assert.StartsWith("Level template levels/Broken does not load: ", problems[0], StringComparison.Ordinal);
         Assert.Contains("levels/Broken.template.json", problems[0], StringComparison.Ordinal);
         Assert.Contains("NoSuchThing", problems[0], StringComparison.Ordinal);
         Assert.StartsWith("Level settings settings/LevelSettings do not load: ", problems[1], StringComparison.Ordinal);
+        Assert.Contains("Level Bare: Bare: the helicopter's boarding edge (EndGameTrigger) is missing", problems);
+        Assert.Contains("Level Bare: Bare: no camera spline (a Spline beside a SplineTriggerHandler)", problems);
+        Assert.Contains("Level Bare: Bare: no WayPointManager names the route's first waypoint", problems);
     }
 
     [Fact]
