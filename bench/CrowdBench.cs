@@ -8,14 +8,18 @@ namespace Bench;
 /// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, the
 /// pawns in range each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
 /// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
-/// timed apart; then the same pawns as dynamic bodies. Times are the median of blocks of frames (one frame is one
-/// fixed step), bytes are over all measured frames. Ends with the summary line.
+/// timed apart; then the same pawns as dynamic bodies; then 1,000 agents for 60 s of simulated frames, counting gen-0 collections. Times are the median of blocks of frames (one frame is one
+/// fixed step) after a warm-up of at least 120 frames and 0.75 s, bytes are over all measured frames. Ends with the summary line.
 /// </summary>
 public static class CrowdBench
 {
     private const int Warmup = 120;
+    private const int WarmupMilliseconds = 750;
     private const int Frames = 600;
     private const int Blocks = 6;
+
+    /// <summary>60 s of 0.02 s fixed steps.</summary>
+    private const int SoakFrames = 3000;
     private static readonly int[] s_sizes = { 300, 1000, 2000 };
 
     public static int Run()
@@ -43,6 +47,13 @@ public static class CrowdBench
             Print("agents with animators", size, Measure(scene.Frame, Frames), bare[size]);
         }
 
+        {
+            // The game's levels hold triggers (waypoints, zones): then the agents' colliders are looked up in the query grid.
+            using var scene = new PawnCrowdScene(1000, agents: true, animated: true);
+            AddTrigger(1000);
+            Print("agents and a trigger", 1000, Measure(scene.Frame, Frames), bare[1000]);
+        }
+
         foreach (var size in s_sizes)
         {
             using var scene = new PawnCrowdScene(size, agents: true, animated: false);
@@ -62,11 +73,52 @@ public static class CrowdBench
             Write($"  bodies/agents at {size}: {bodies.Milliseconds / agents[size].Milliseconds:F1}");
         }
 
+        var soak = Soak(1000, SoakFrames);
+        Write($"pawn agents 1000 for {SoakFrames * 0.02f:F0} s of simulated frames: {soak.Gen0} gen-0 collections, {soak.BytesPerFrame:F0} B/frame");
+
         var ratio = agents[1000].Milliseconds / bare[2000].Milliseconds;
         var growth = agents[1000].Milliseconds / 1000f / (agents[300].Milliseconds / 300f);
         var bytes = Math.Max(agents[300].BytesPerFrame, Math.Max(agents[1000].BytesPerFrame, agents[2000].BytesPerFrame));
         Write($"crowd: agents1000/bare2000 = {ratio:F2}, per-pawn growth 300->1000 = {growth:F2}, bytes/frame = {bytes:F0}");
         return 0;
+    }
+
+    /// <summary>"crowd-gc [size]": the 60 s check alone; fails when a gen-0 collection ran.</summary>
+    public static int SoakOnly(string[] args)
+    {
+        var size = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        var soak = Soak(size, SoakFrames);
+        Write($"pawn agents {size} for {SoakFrames * 0.02f:F0} s of simulated frames: {soak.Gen0} gen-0 collections, {soak.BytesPerFrame:F0} B/frame");
+        return soak.Gen0 == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Pawn agents with their rigs stepped for <paramref name="frames"/> fixed steps after a warm-up, counting the
+    /// gen-0 collections and the bytes allocated meanwhile (nothing is forced to collect during the run).
+    /// </summary>
+    private static Measurement Soak(int size, int frames)
+    {
+        using var scene = new PawnCrowdScene(size, agents: true, animated: true);
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < Warmup || warm.ElapsedMilliseconds < WarmupMilliseconds; i++)
+        {
+            scene.Frame();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var collections = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Frame();
+        }
+
+        var milliseconds = (float)watch.Elapsed.TotalMilliseconds / frames;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Measurement(milliseconds, (float)allocated / frames, GC.CollectionCount(0) - collections);
     }
 
     /// <summary>
@@ -80,13 +132,7 @@ public static class CrowdBench
         using var scene = new PawnCrowdScene(size, agents: true, animated: true);
         if (args.Contains("trigger"))
         {
-            // A waypoint-like trigger in the middle: the physics step then looks agents up in the query grid.
-            var side = PawnCrowdScene.Side(size);
-            var zone = new SceneObject("Zone");
-            zone.Transform.Position = new Vector3(side * 0.5f, 1f, side * 0.5f);
-            var box = zone.AddComponent<BoxCollider>();
-            box.Size = new Vector3(2f, 2f, 2f);
-            box.IsTrigger = true;
+            AddTrigger(size);
         }
 
         var m = Measure(scene.Frame, frames);
@@ -100,10 +146,25 @@ public static class CrowdBench
         return 0;
     }
 
+    /// <summary>A waypoint-like trigger in the middle of the crowd: the physics step then looks agents up in the query grid.</summary>
+    private static void AddTrigger(int size)
+    {
+        var side = PawnCrowdScene.Side(size);
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(side * 0.5f, 1f, side * 0.5f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+    }
+
     /// <summary>Median milliseconds of a block of frames after a warm-up; bytes allocated per frame over all measured frames.</summary>
     internal static Measurement Measure(Action frame, int frames)
     {
-        for (var i = 0; i < Warmup; i++)
+        // Long enough in wall time too for the tiered JIT to have swapped in its optimised code (it waits
+        // about 100 ms after the last new method, then compiles in the background): otherwise the first
+        // scene measured runs partly unoptimised and reads slower than it is.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < Warmup || warm.ElapsedMilliseconds < WarmupMilliseconds; i++)
         {
             frame();
         }

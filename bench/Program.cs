@@ -35,6 +35,8 @@ public static class Program
         ["route"] = _ => RouteBench.Run(),
         // Pawn-shaped crowd agents beside a bare grid sim and beside dynamic bodies.
         ["crowd"] = _ => CrowdBench.Run(),
+        // 60 s of simulated frames of 1,000 pawn agents, counting gen-0 collections ("crowd-gc [size]").
+        ["crowd-gc"] = args => CrowdBench.SoakOnly(args),
         // 1,000 pawn agents stepped for a while, for a profiler to sample ("crowd-profile [frames] [size]").
         ["crowd-profile"] = args => CrowdBench.Profile(args),
         // Physics queries through the query grid against a scan of every collider.

@@ -17,10 +17,11 @@ public sealed class DesktopOptions
           --fixture ui          show the sample canvas instead of the game (UI drawing check)
           --fixture debug       show the open debug menu instead of the game (debug GUI check)
           --fixture dosage      the game under the open debug menu on its tuning editor page
-          --fixture flow        play one round of the game by scripted taps (lobby, play, win, next)
+          --fixture flow        play one round of the game by scripted taps (lobby, play, win, collect, continue)
           --fixture juice       show the UI effects sample (living text, juicy buttons) instead of the game
           --fixture motion      show a rig running round a spline with effects instead of the game
           --fixture shop        show the gun shop with its 3D previews (preview drawing check)
+          --fixture gold-gun    a new legendary gun turned golden, one of its three videos watched
           --fixture materials   show material effects (dissolve, burn, hit flash, fills, shine, sky gradient)
           --fixture ads         the game with an interstitial advertisement on screen (advertisement overlay check)
           --fixture ads-rewarded  the game with a rewarded advertisement on screen
@@ -39,7 +40,13 @@ public sealed class DesktopOptions
           --fixture powers-balloon  the balloon power floating kills away
           --fixture win         the win effects: confetti, the caption, a pulsing button, coins to the wallet
           --fixture boarding    the end of level 1: survivors jumping into the helicopter
+          --fixture win-gauge   the win screen of level 1 with its swinging multiplier gauge
+          --fixture skin-popup  the win screen's skin popup, filled to 100 % over the skin's preview
           --fixture boss-offer  the lobby of level 2 offering its boss level
+          --fixture wheel       the power wheel turning on a free first spin
+          --fixture wheel-won   the power wheel's end panel with the power it won
+          --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
+          --fixture missions    the missions screen: a mission to collect, one under way, a refill timer
           --fixture level-06    level 6 (mirrored) in play, shot at by the scripted player; also level-09, level-12
           --validate-levels     check every authored level (loads, route to the helipad, houses, camera
                                 triggers, ending markers), print each problem and exit (1 if any)
@@ -102,9 +109,10 @@ public sealed class DesktopOptions
     /// <summary>The fixtures the program can show: views for screenshots and checks, not part of the game.</summary>
     public static readonly string[] FixtureNames =
     {
-        "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "materials", "ads", "ads-rewarded", "ads-banner",
+        "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "gold-gun", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
-        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer",
+        "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
+        "wheel", "wheel-won", "upgrades", "missions",
         "level-06", "level-09", "level-12",
     };
 

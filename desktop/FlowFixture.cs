@@ -6,7 +6,8 @@ namespace Rampart.Desktop;
 /// <summary>
 /// The game scene played through one round by scripted taps (not part of the game), so screenshots taken at
 /// different frame counts show each step: the lobby, a tap to play (INGAME), a win from the debug menu's level
-/// outcome (VICTORY), then NEXT, which fades back to the lobby of the second level. The taps use finger 1, so the
+/// outcome (VICTORY), then COLLECT and, once the skin progress has filled, CONTINUE, which fades back to the
+/// lobby of the second level. The taps use finger 1, so the
 /// mouse stays free.
 /// </summary>
 internal static class FlowFixture
@@ -15,7 +16,8 @@ internal static class FlowFixture
     private static readonly (int Frame, string? Element)[] s_taps =
     {
         (60, null),
-        (140, "UI/Win/Next Edge/Next"),
+        (140, "UI/Win/Victory/Offers/Collect"),
+        (420, "UI/Win/Skin Popup/Continue Panel/Continue"),
     };
 
     /// <summary>Frame at which the level is won as the debug menu does it.</summary>

@@ -218,6 +218,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "gold-gun")
+        {
+            ShopFixture.BuildGoldGun(host);
+            return;
+        }
+
         if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
         {
             AdsFixture.Build(host, options.Fixture);
@@ -248,15 +254,39 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "win-gauge" or "skin-popup")
+        {
+            WinScreenFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture is "hud" or "tutorial")
         {
             HudFixture.Build(host, tutorial: options.Fixture == "tutorial");
             return;
         }
 
+        if (options.Fixture == "upgrades")
+        {
+            UpgradesFixture.Build(host);
+            return;
+        }
+
+        if (options.Fixture == "missions")
+        {
+            MissionsFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture is "wheel" or "wheel-won")
+        {
+            WheelFixture.Build(host, options.Fixture);
             return;
         }
 

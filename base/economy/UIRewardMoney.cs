@@ -71,7 +71,14 @@ public sealed class UIRewardMoney : Behaviour
         }
     }
 
-    private void OnViewShow(UiView view) => StartCount();
+    // An inactive counter (a hidden button) counts when it is enabled instead.
+    private void OnViewShow(UiView view)
+    {
+        if (SceneObject.ActiveInHierarchy)
+        {
+            StartCount();
+        }
+    }
 
     private IEnumerator Count(int target)
     {

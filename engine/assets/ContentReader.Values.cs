@@ -9,7 +9,7 @@ namespace Engine;
 internal sealed partial class ContentReader
 {
     private static readonly HashSet<string> s_recordReserved = new(StringComparer.Ordinal) { "$type" };
-    private static readonly string[] s_referenceKeys = { "ref", "asset" };
+    private static readonly string[] s_referenceKeys = { "ref", "asset", "path" };
 
     /// <summary>
     /// Sets the authored fields <paramref name="obj"/> names on <paramref name="target"/>, by exact C# name.
@@ -367,7 +367,10 @@ internal sealed partial class ContentReader
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    /// <summary><c>{ "ref": "#id" }</c>, <c>{ "ref": "#id/Component" }</c> or <c>{ "asset": "path" }</c>.</summary>
+    /// <summary>
+    /// <c>{ "ref": "#id" }</c>, <c>{ "ref": "#id/Component" }</c> or <c>{ "asset": "path" }</c>; a "path" beside a
+    /// "ref" names a descendant of the object by child names ("Panel/Title"), which reaches into nested templates.
+    /// </summary>
     private EngineObject ReadObjectReference(JsonElement value, Type type, string path)
     {
         var expected = $"a reference {{ \"ref\": \"#id\" }} or {{ \"asset\": \"path\" }} to {TypeNames.Expect(type)}";
@@ -391,6 +394,11 @@ internal sealed partial class ContentReader
 
         if (hasAsset)
         {
+            if (value.TryGetProperty("path", out _))
+            {
+                throw Fail(Prop(path, "path"), "a \"path\" goes with a \"ref\" (a descendant of an object of this file), not with an \"asset\"");
+            }
+
             var assetPath = Prop(path, "asset");
             ExpectKind(asset, JsonValueKind.String, assetPath, "an asset path relative to content/");
             return m_database.LoadReferenced(type, asset.GetString()!, this, assetPath);
@@ -411,6 +419,27 @@ internal sealed partial class ContentReader
             var ids = new List<string>(m_ids.Keys);
             throw Fail(refPath, $"no object with id \"{id}\" in this file{NameDistance.Suggest(id, ids)}; " +
                 (ids.Count == 0 ? "the file defines no ids" : $"its ids are: {string.Join(", ", ids)}"));
+        }
+
+        if (value.TryGetProperty("path", out var childPathValue))
+        {
+            var childPath = Prop(path, "path");
+            ExpectKind(childPathValue, JsonValueKind.String, childPath, "a child path such as \"Panel/Title\"");
+            var names = childPathValue.GetString()!;
+            var child = names.Length > 0 ? target.Transform.Find(names) : null;
+            if (child == null)
+            {
+                var children = new List<string>();
+                foreach (var each in target.Transform.Children)
+                {
+                    children.Add(each.SceneObject.Name);
+                }
+
+                throw Fail(childPath, $"object \"#{id}\" ('{target.Name}') has no descendant \"{names}\"; its children are: " +
+                    (children.Count == 0 ? "none" : string.Join(", ", children)));
+            }
+
+            target = child.SceneObject;
         }
 
         EngineObject result;

@@ -64,7 +64,6 @@ public sealed partial class CrowdSystem : WorldSystem
 
     /// <summary>Per slot: the agent has a handler, so its range pairs are kept for events.</summary>
     private bool[] m_hasHandler = new bool[64];
-    private int[] m_rangeHits = new int[64];
     private int m_rangeFoundCount;
     private int m_stepIndex;
 
@@ -416,215 +415,6 @@ public sealed partial class CrowdSystem : WorldSystem
         return x0 <= x1 && z0 <= z1;
     }
 
-    /// <summary>
-    /// Each pair of neighbours once (the later one in grid order finds the earlier): overlapping capsules push
-    /// apart (half each), touching ones make a contact when either side listens for the other's layer; then the
-    /// ranges of the agents that have one.
-    /// </summary>
-    private void FindPairsAndPushes()
-    {
-        var stiffness = Math.Clamp(SeparationStiffness, 0f, 1f) * 0.5f;
-        var matrix = m_physics.LayerCollisionMasks;
-        Array.Clear(m_push, 0, m_count);
-        for (var s = 0; s < m_count; s++)
-        {
-            ref var self = ref m_grid[s];
-            var p = self.Position;
-            var radius = self.Radius;
-            if (!Columns(p, radius + m_maxRadius + ContactOffset, out var x0, out var x1, out var z0, out var z1))
-            {
-                continue;
-            }
-
-            var i = self.Agent;
-            var height = self.Height;
-            var layerMask = matrix[m_layer[i]];
-            for (var row = z0; row <= z1; row++)
-            {
-                var first = row * m_gridWidth;
-                var stop = m_cellStart[first + x1 + 1];
-                for (var t = Math.Max(s + 1, m_cellStart[first + x0]); t < stop; t++)
-                {
-                    ref var other = ref m_grid[t];
-                    if ((layerMask & other.Bit) == 0)
-                    {
-                        continue;
-                    }
-
-                    var q = other.Position;
-                    if (p.Y >= q.Y + other.Height || q.Y >= p.Y + height)
-                    {
-                        continue;
-                    }
-
-                    var dx = q.X - p.X;
-                    var dz = q.Z - p.Z;
-                    var sum = radius + other.Radius;
-                    var distanceSq = dx * dx + dz * dz;
-                    var touch = sum + ContactOffset;
-                    if (distanceSq > touch * touch)
-                    {
-                        continue;
-                    }
-
-                    var j = other.Agent;
-                    if (distanceSq < sum * sum)
-                    {
-                        var distance = MathF.Sqrt(distanceSq);
-                        Vector3 normal;
-                        if (distance > 1e-5f)
-                        {
-                            normal = new Vector3(dx / distance, 0f, dz / distance);
-                        }
-                        else
-                        {
-                            // Agents on one spot part in a direction of their own, the same every run.
-                            var angle = (m_serial[i] * 0.618034f + m_serial[j] * 0.414214f) * MathF.Tau;
-                            normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                        }
-
-                        var push = normal * ((sum - distance) * stiffness);
-                        m_push[i] -= push;
-                        m_push[j] += push;
-                    }
-
-                    if ((m_contactMask[i] & other.Bit) != 0 || (m_contactMask[j] & (1 << m_layer[i])) != 0)
-                    {
-                        var a = m_serial[i];
-                        var b = m_serial[j];
-                        var key = a < b ? ((ulong)a << 32) | (uint)b : ((ulong)b << 32) | (uint)a;
-                        m_pairs.Add(key, m_agents[i], m_agents[j]);
-                    }
-                }
-            }
-        }
-
-        // In grid order, so neighbouring ranges walk the same columns one after another.
-        m_rangeFoundCount = 0;
-        Array.Clear(m_rangeCount, 0, m_count);
-        if (m_rangeFound.Length < m_count * 8)
-        {
-            // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
-            m_rangeFound = new CrowdAgent[m_count * 16];
-            m_rangeFoundSlot = new int[m_count * 16];
-        }
-
-        for (var s = 0; s < m_count; s++)
-        {
-            var i = m_grid[s].Agent;
-            if (m_range[i] > 0f && m_rangeMask[i] != 0)
-            {
-                FindRange(i, matrix);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The agents in agent <paramref name="i"/>'s range, kept for <see cref="CrowdAgent.GetAgentsInRange"/>, and as
-    /// range pairs for the events when the agent has a handler to receive them.
-    /// </summary>
-    private void FindRange(int i, int[] matrix)
-    {
-        m_rangeFirst[i] = m_rangeFoundCount;
-        var range = m_range[i];
-        var center = m_position[i] + new Vector3(0f, m_height[i] * 0.5f, 0f);
-        var reach = range + m_maxRadius;
-        if (!Columns(center, reach, out var x0, out var x1, out var z0, out var z1))
-        {
-            return;
-        }
-
-        var agent = m_agents[i];
-        var track = m_hasHandler[i];
-        var mask = m_rangeMask[i] & matrix[m_layer[i]];
-        var owner = (ulong)m_serial[i] << 32;
-        for (var row = z0; row <= z1; row++)
-        {
-            if (!RowSpan(center, reach, row, x0, x1, out var a, out var b))
-            {
-                continue;
-            }
-
-            // Every candidate of the run is tested without branching (whether one is in range is a coin toss
-            // the processor cannot predict); the hits are kept in order.
-            var first = row * m_gridWidth;
-            var start = m_cellStart[first + a];
-            var stop = m_cellStart[first + b + 1];
-            if (m_rangeHits.Length < stop - start)
-            {
-                m_rangeHits = new int[Math.Max(stop - start, m_rangeHits.Length * 2)];
-            }
-
-            var hits = 0;
-            var slots = m_rangeHits;
-            for (var t = start; t < stop; t++)
-            {
-                // Across the ground first: the height only takes away (see Touches).
-                ref var entry = ref m_grid[t];
-                var dx = center.X - entry.Position.X;
-                var dz = center.Z - entry.Position.Z;
-                var touch = range + entry.Radius;
-                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dz * dz <= touch * touch) & (entry.Agent != i);
-                slots[hits] = t;
-                hits += hit ? 1 : 0;
-            }
-
-            if (m_rangeFoundCount + hits > m_rangeFound.Length)
-            {
-                Array.Resize(ref m_rangeFound, Math.Max(m_rangeFound.Length * 2, m_rangeFoundCount + hits));
-                Array.Resize(ref m_rangeFoundSlot, m_rangeFound.Length);
-            }
-
-            var found = m_rangeFound;
-            var agents = m_agents;
-            for (var k = 0; k < hits; k++)
-            {
-                ref var entry = ref m_grid[slots[k]];
-                if (!Touches(ref entry, center, range))
-                {
-                    continue;
-                }
-
-                var j = entry.Agent;
-                if (track)
-                {
-                    m_pairs.Add(RangeKeyBit | owner | (uint)m_serial[j], agent, agents[j]);
-                }
-
-                m_rangeFoundSlot[m_rangeFoundCount] = j;
-                found[m_rangeFoundCount++] = agents[j];
-            }
-        }
-
-        m_rangeCount[i] = m_rangeFoundCount - m_rangeFirst[i];
-    }
-
-    /// <summary>
-    /// The columns of grid row <paramref name="row"/> (within [<paramref name="x0"/>, <paramref name="x1"/>]) that a
-    /// circle of <paramref name="reach"/> around <paramref name="center"/> covers; false when it misses the row.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool RowSpan(Vector3 center, float reach, int row, int x0, int x1, out int a, out int b)
-    {
-        var cell = m_gridCell;
-        var low = (m_gridZ + row) * cell;
-        var dz = MathF.Max(0f, MathF.Max(low - center.Z, center.Z - (low + cell)));
-
-        // A hair wider than the circle: rounding at a column's edge must not drop a capsule the exact test keeps.
-        reach += 1e-4f;
-        var half = reach * reach - dz * dz;
-        if (half < 0f)
-        {
-            a = b = 0;
-            return false;
-        }
-
-        half = MathF.Sqrt(half);
-        a = Math.Max(x0, CellOf(center.X - half, m_gridInverse) - m_gridX);
-        b = Math.Min(x1, CellOf(center.X + half, m_gridInverse) - m_gridX);
-        return a <= b;
-    }
-
     /// <summary>Copies the agents found in <paramref name="agent"/>'s range by the last step into <paramref name="results"/>; returns how many.</summary>
     internal int CopyRange(CrowdAgent agent, Span<CrowdAgent> results, Span<Vector3> positions)
     {
@@ -782,6 +572,7 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_grid, size);
         Array.Resize(ref m_rangeFirst, size);
         Array.Resize(ref m_rangeCount, size);
+        Array.Resize(ref m_rangeCursor, size);
         Array.Resize(ref m_hasHandler, size);
     }
 
@@ -804,5 +595,10 @@ public sealed partial class CrowdSystem : WorldSystem
 
         /// <summary>The agent's slot in the crowd's arrays.</summary>
         public int Agent;
+
+        /// <summary>For the step's sweep: the range (0 when it has none there), its layers and those the agent collides with.</summary>
+        public float Range;
+        public int RangeMask;
+        public int LayerMask;
     }
 }

@@ -352,7 +352,11 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         for (var i = 0; i < m_bodies.Count; i++)
         {
-            m_bodies[i].Joints.Clear();
+            var joints = m_bodies[i].Joints;
+            if (joints.Count > 0)
+            {
+                joints.Clear();
+            }
         }
 
         m_activeJoints.Clear();
@@ -425,6 +429,14 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         var velocity = Vector3.Zero;
         var angular = Vector3.Zero;
+        if (body.HasMovePosition && !body.HasMoveRotation)
+        {
+            // Only moved: the centre of mass moves as far as the body (and no rounding noise from a turn against itself).
+            body.VelocityState = (body.MoveTargetPosition - body.PosePosition) / dt;
+            body.AngularVelocityState = Vector3.Zero;
+            return;
+        }
+
         if (body.HasMovePosition || body.HasMoveRotation)
         {
             var targetRotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
@@ -432,14 +444,6 @@ public sealed partial class PhysicsWorld : WorldSystem
             var center = body.PosePosition + Vector3.Transform(body.LocalCenterOfMass, body.PoseRotation);
             var targetCenter = targetPosition + Vector3.Transform(body.LocalCenterOfMass, targetRotation);
             velocity = (targetCenter - center) / dt;
-            if (!body.HasMoveRotation)
-            {
-                // Only moved: no turn (and no rounding noise from a rotation against itself).
-                body.VelocityState = velocity;
-                body.AngularVelocityState = Vector3.Zero;
-                return;
-            }
-
             var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(body.PoseRotation));
             if (delta.W < 0f)
             {
@@ -587,12 +591,21 @@ public sealed partial class PhysicsWorld : WorldSystem
     private static void MoveToTarget(Rigidbody body)
     {
         var position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
-        var rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
+        var turned = body.HasMoveRotation;
+        var rotation = turned ? body.MoveTargetRotation : body.PoseRotation;
         body.HasMovePosition = false;
         body.HasMoveRotation = false;
         body.PosePosition = position;
         body.PoseRotation = rotation;
-        body.Transform.SetPositionAndRotation(position, rotation);
+        if (turned)
+        {
+            body.Transform.SetPositionAndRotation(position, rotation);
+        }
+        else
+        {
+            // A crowd agent's move: the rotation stays the transform's own.
+            body.Transform.Position = position;
+        }
     }
 
     private void UpdateSleep(float dt)

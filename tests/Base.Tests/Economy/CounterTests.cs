@@ -87,6 +87,43 @@ public sealed class CounterTests : IDisposable
     }
 
     [Fact]
+    public void HeldBackCoins_AreInTheWalletAtOnce_AndShownInEqualSteps()
+    {
+        var counter = NewCoinText();
+        CoinText.HoldBack(m_coins, 200f, 0.8f, 20, 0.05f);
+        Inventory.AddMoney(m_coins, 200f);
+
+        Assert.Equal(320.9f, Inventory.GetMoney(m_coins), 3);
+        Assert.Equal("120", counter.DisplayedText);
+        m_world.Host.Seconds(0.7f);
+        Assert.Equal("120", counter.DisplayedText);
+
+        // 0.82 s: the first addition only; 1.3 s: eleven of twenty.
+        m_world.Host.Seconds(0.12f);
+        Assert.Equal("130", counter.DisplayedText);
+        m_world.Host.Seconds(0.48f);
+        Assert.Equal("230", counter.DisplayedText);
+
+        m_world.Host.Seconds(0.6f);
+        Assert.Equal("320", counter.DisplayedText);
+        Assert.False(CoinText.IsCounting(m_coins));
+    }
+
+    [Theory]
+    [InlineData(0f, 20)]
+    [InlineData(-5f, 20)]
+    [InlineData(float.NaN, 20)]
+    [InlineData(50f, 0)]
+    public void HeldBackCoins_WithNothingToShow_HoldNothing(float amount, int steps)
+    {
+        var counter = NewCoinText();
+        CoinText.HoldBack(m_coins, amount, 0.8f, steps, 0.05f);
+
+        Assert.False(CoinText.IsCounting(m_coins));
+        Assert.Equal("120", counter.DisplayedText);
+    }
+
+    [Fact]
     public void RewardCounter_CountsFromZeroAfterItsDelay_UpToTheLevelCoinsTimesTheMultiplier()
     {
         m_world.Levels.AddZombieMoney(125.7f);

@@ -108,6 +108,42 @@ public sealed class NestedTemplateTests : IDisposable
     }
 
     [Fact]
+    public void ARefWithAPath_ReachesIntoANestedTemplate()
+    {
+        m_content.With("scenes/Street.scene.json", """
+            {
+              "objects": [
+                { "template": "templates/Zombie", "id": "zombie",
+                  "components": [ { "type": "Linker", "m_probe": { "ref": "#zombie", "path": "Body" }, "m_transform": { "ref": "#zombie/Transform", "path": "Body/Head" } } ] },
+                { "name": "Watcher", "components": [ { "type": "Linker", "m_linker": { "ref": "#zombie/Linker", "path": "Body/Head" } } ] }
+              ]
+            }
+            """);
+        var roots = m_content.Database().BuildScene("scenes/Street");
+        var head = roots[0].Transform.Find("Body/Head")!;
+
+        Assert.Same(roots[0].Transform.Find("Body")!.SceneObject.GetComponent<ValueProbe>(), roots[0].GetComponents<Linker>()[2].m_probe);
+        Assert.Same(head, roots[0].GetComponents<Linker>()[2].m_transform);
+        Assert.Same(head.SceneObject.GetComponent<Linker>(), roots[1].GetComponent<Linker>()!.m_linker);
+    }
+
+    [Theory]
+    [InlineData("""{ "ref": "#zombie", "path": "Body/Hand" }""", "$.objects[1].components[0].m_probe.path", "has no descendant \"Body/Hand\"; its children are: Body")]
+    [InlineData("""{ "ref": "#zombie", "path": "" }""", "$.objects[1].components[0].m_probe.path", "has no descendant \"\"")]
+    [InlineData("""{ "asset": "templates/Zombie", "path": "Body" }""", "$.objects[1].components[0].m_probe.path", "a \"path\" goes with a \"ref\"")]
+    public void ABadRefPath_FailsWithWhereAndWhatIsThere(string reference, string jsonPath, string expected)
+    {
+        m_content.With("scenes/Bad.scene.json", $$"""
+            { "objects": [ { "template": "templates/Zombie", "id": "zombie" }, { "name": "W", "components": [ { "type": "Linker", "m_probe": {{reference}} } ] } ] }
+            """);
+
+        var error = Assert.Throws<ContentException>(() => m_content.Database().BuildScene("scenes/Bad"));
+
+        Assert.Equal(jsonPath, error.JsonPath);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
     public void TemplatesThatContainThemselves_FailWithTheChain()
     {
         m_content

@@ -59,7 +59,7 @@ public sealed class CrowdQueryTests
     [Fact]
     public void TheStepFindsEveryRangeAsAScanOfTheStartingPositionsDoes()
     {
-        Gen.Select(s_agent.Array[1, 80], Gen.Float[0f, 4f].Array[80], Gen.Int[0, 15].Array[80], Gen.Float[0.5f, 3f]).Sample((agents, ranges, masks, cellSize) =>
+        Gen.Select(s_agent.Array[1, 80], Gen.Float[0f, 7f].Array[80], Gen.Int[0, 15].Array[80], Gen.Float[0.5f, 3f]).Sample((agents, ranges, masks, cellSize) =>
         {
             using var host = new TestHost();
             CrowdFixture.Crowd.CellSize = cellSize;

@@ -22,6 +22,15 @@ public sealed class GameSceneFlowTests : IDisposable
 
     private QGameManager Game => SingletonHelper.Get<QGameManager>()!;
 
+    /// <summary>The win screen's way out: collect the coins, then continue past the skin progress once it has filled.</summary>
+    private void CollectAndContinue()
+    {
+        Assert.True(m_host.TapText("COLLECT"));
+        Assert.True(m_host.FramesUntil(() => UiQuery.FindText("CONTINUE") != null, 6 * 60));
+        m_host.Seconds(0.5f);
+        Assert.True(m_host.TapText("CONTINUE"));
+    }
+
     private SceneObject Welcome => m_host.World.Find("UI/Title")!.Transform.Find("Welcome")!.SceneObject;
 
     [Fact]
@@ -46,9 +55,9 @@ public sealed class GameSceneFlowTests : IDisposable
         Assert.NotNull(UiQuery.FindText("LEVEL COMPLETE"));
         Assert.Equal(1, SingletonHelper.Get<LevelManager>()!.RealLevelIndex);
 
-        Assert.True(m_host.TapText("NEXT"));
+        CollectAndContinue();
         Assert.Equal(QEGameState.VICTORY, Game.State);
-        Assert.True(SingletonHelper.Get<FadeToColor>()!.IsFading);
+        Assert.True(m_host.FramesUntil(() => SingletonHelper.Get<FadeToColor>()!.IsFading, 12));
         Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 30));
         m_host.Seconds(0.5f);
 
@@ -71,8 +80,8 @@ public sealed class GameSceneFlowTests : IDisposable
         m_host.Tap(Middle);
         Assert.True(LevelOutcomeCheat.WinLevel());
         m_host.Seconds(0.5f);
-        Assert.True(m_host.TapText("NEXT"));
-        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 30));
+        CollectAndContinue();
+        Assert.True(m_host.FramesUntil(() => Game.State == QEGameState.LOBBY, 40));
         m_host.Quit();
         var copy = Path.Combine(Path.GetTempPath(), "rampart-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copy);

@@ -73,6 +73,13 @@ public sealed class AnalyticsSessionTests
             "progression Complete Level 2 0",
         });
         expected.AddRange(Fps(2));
+
+        // Leaving the lost third level with no coins: the first upgrade is offered for a video.
+        expected.AddRange(new[]
+        {
+            "analytics Rewarded:UpgradeIncome:Suggested:2",
+            "social RewardedSuggested RewardedName=UpgradeIncome",
+        });
         expected.AddRange(new[]
         {
             "publisher Levels:3:Started=5",

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Sdk;
+using QuenLib;
+
+namespace Rampart.Desktop;
+
+/// <summary>
+/// The win view of the game scene (not part of the game). "win-gauge": level 1 won with a purse of coins, the
+/// multiplier gauge swinging over its slots and the rewarded multiply button under it. "skin-popup": the same win
+/// on the fourth victory towards a skin, collected, with the skin popup filled to 100 % over the skin's preview and
+/// its claim offer. Its save lives in a scratch folder so the player's own progress is left alone.
+/// </summary>
+internal static class WinScreenFixture
+{
+    private const float PURSE = 350f;
+    private const float POPUP_SECONDS = 4.6f;
+
+    public static void Build(HeadlessHost host, string variant)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "rampart-" + variant + "-fixture");
+        if (Directory.Exists(scratch))
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+
+        Directory.CreateDirectory(scratch);
+        host.World.App.PersistentDataPath = scratch;
+        host.Boot();
+        var game = SingletonHelper.Get<QGameManager>();
+        var levels = SingletonHelper.Get<LevelManager>();
+        var save = SingletonHelper.Get<SaveManager>()?.MainData;
+        if (game == null || levels == null || save == null)
+        {
+            Log.Error($"The {variant} fixture needs the game scene's game manager, level manager and save");
+            return;
+        }
+
+        // The SDK ready, so the rewarded buttons show their play icon instead of the loading ring.
+        for (var i = 0; i < 600 && !(Sdk.Publisher.IsRewardedAvailable && Sdk.Publisher.IsInterstitialAvailable); i++)
+        {
+            host.World.Step(host.FrameSeconds);
+        }
+
+        save.Inventory.AddMoney(SingletonHelper.Get<GameSettings>()!.ZombieCurrency!, 1250f);
+        var popup = variant == "skin-popup";
+        if (popup)
+        {
+            save.GameWonSinceLastSkin = SkinUnlocker.GetGameNeeded() - 1;
+        }
+
+        game.SetState(QEGameState.INGAME);
+        Run(host, 0.1f);
+        levels.AddZombieMoney(PURSE);
+        game.SetState(QEGameState.VICTORY);
+        var view = UiViews.Get("Screens", "Win");
+        for (var i = 0; i < 120 && view != null && !view.IsVisible; i++)
+        {
+            host.World.Step(host.FrameSeconds);
+        }
+
+        Run(host, 0.6f);
+        if (!popup)
+        {
+            return;
+        }
+
+        var screen = view?.GetComponent<WinScreenTosk>();
+        if (screen == null)
+        {
+            Log.Error("The skin-popup fixture needs the win view's WinScreenTosk");
+            return;
+        }
+
+        screen.OnClick();
+        Run(host, POPUP_SECONDS);
+    }
+
+    private static void Run(HeadlessHost host, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += host.FrameSeconds)
+        {
+            host.World.Step(host.FrameSeconds);
+        }
+    }
+}
