@@ -4,7 +4,7 @@ using QuenLib;
 
 namespace Game.Tests.Level;
 
-/// <summary>The theme rotation applied in the game scene: the sky, the sky's bottom colour and the level's ground.</summary>
+/// <summary>The theme rotation applied in the game scene: the sky, the sky's bottom colour, the haze and the level's ground.</summary>
 [Collection("Engine")]
 public sealed class LevelThemeTests : IDisposable
 {
@@ -23,9 +23,7 @@ public sealed class LevelThemeTests : IDisposable
     private static Color GroundColour()
     {
         var surface = SingletonHelper.Get<LevelGenerator>()!.LevelInstance!.GetComponentInChildren<LevelThemeSurface>(includeInactive: true)!;
-        var block = new MaterialPropertyBlock();
-        surface.GetComponent<MeshRenderer>()!.GetPropertyBlock(block);
-        return block.GetColor(Material.ColorProperty);
+        return surface.GetComponent<MeshRenderer>()!.GetDrawMaterial(0)!.Color;
     }
 
     private static void AssertShows(ToskTheme theme)
@@ -34,6 +32,7 @@ public sealed class LevelThemeTests : IDisposable
         Assert.Same(theme.SkyBox, RenderSettings.Environment.SkyMaterial);
         Assert.Equal(theme.SkyBox!.Color, RenderSettings.Environment.SkyColor);
         Assert.Equal(theme.BottomColor, ShaderGlobals.GetGlobalColor(ShaderProperties.GlobalBottomColorName));
+        Assert.Equal(theme.TopColor, RenderSettings.Environment.FogColor);
         Assert.Equal(theme.BottomColor, GroundColour());
     }
 
