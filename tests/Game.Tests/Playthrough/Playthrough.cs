@@ -1,6 +1,6 @@
-using System.Numerics;
 using Engine;
 using Engine.Sdk;
+using Game.Tests.Hud;
 using QuenLib;
 
 namespace Game.Tests.Playthrough;
@@ -15,54 +15,49 @@ internal sealed class Playthrough : IDisposable
     /// <summary>Longest play, in game seconds; every authored route ends well within it.</summary>
     public const float TIME_LIMIT = 200f;
 
-    private static readonly Vector2 Middle = new(270, 480);
+    private readonly HudSession m_session;
 
-    public Playthrough(int savedLevel)
-    {
-        Host = new TestHost();
-        Host.World.App.SystemLanguage = "English";
-        Host.Boot("scenes/Game");
-        SingletonHelper.Get<SaveManager>()!.MainData.Level = savedLevel;
-        Host.Frame();
-    }
+    public Playthrough(int savedLevel) => m_session = new HudSession(savedLevel: savedLevel);
 
-    public TestHost Host { get; }
+    public TestHost Host => m_session.Host;
 
-    public QGameManager Game => SingletonHelper.Get<QGameManager>()!;
+    public QGameManager Game => m_session.Game;
 
-    public CrowdManager Crowd => CrowdManager.Instance!;
+    public CrowdManager Crowd => m_session.Crowd;
 
     public LevelManager Levels => SingletonHelper.Get<LevelManager>()!;
 
     /// <summary>Game seconds from the launch to the end of the level.</summary>
     public float PlaySeconds { get; private set; }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_session.Dispose();
 
     /// <summary>Taps to play; <paramref name="alternative"/> takes the level's boss or bonus offer, otherwise it is declined.</summary>
     public void Launch(bool alternative = false)
     {
+        if (!alternative)
+        {
+            m_session.Launch();
+            return;
+        }
+
         Host.Frames(30);
-        Host.Tap(Middle);
+        Host.Tap(HudSession.Middle);
         Host.Frame();
+        var offered = false;
         foreach (var offer in Host.World.FindObjectsOfType<AlternativeLevelUI>())
         {
             if (offer.View is { IsHidden: false })
             {
                 Host.Frames(30);
-                if (alternative)
-                {
-                    Assert.True(Host.FramesUntil(() => Sdk.Publisher.IsRewardedAvailable, 600));
-                    Sdk.Publisher.ScriptOutcome(AdType.Rewarded, AdOutcome.Watched);
-                    Assert.True(Host.TapText("PLAY IT"));
-                }
-                else
-                {
-                    Assert.True(Host.TapText("No thanks"));
-                }
+                Assert.True(Host.FramesUntil(() => Sdk.Publisher.IsRewardedAvailable, 600));
+                Sdk.Publisher.ScriptOutcome(AdType.Rewarded, AdOutcome.Watched);
+                Assert.True(Host.TapText("PLAY IT"));
+                offered = true;
             }
         }
 
+        Assert.True(offered, $"level {Levels.CurrentLevel?.Name} offered no boss or bonus level");
         Assert.True(Host.FramesUntil(() => Game.State == QEGameState.INGAME, 600), $"level {Levels.CurrentLevel?.Name} did not start");
     }
 

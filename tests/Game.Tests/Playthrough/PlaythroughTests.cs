@@ -19,13 +19,19 @@ public sealed class PlaythroughTests
         { 1, true, "BossLevel01" }, { 2, true, "BonusLevel01" }, { 6, true, "BossLevel02" }, { 9, true, "BonusLevel02" },
     };
 
+    private static Playthrough Start(int savedLevel, bool alternative, string level)
+    {
+        var run = new Playthrough(savedLevel);
+        run.Launch(alternative);
+        Assert.Equal(level, run.Levels.CurrentLevel!.Name);
+        return run;
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void TheScriptedPlayer_WinsTheLevel(int savedLevel, bool alternative, string level)
     {
-        using var run = new Playthrough(savedLevel);
-        run.Launch(alternative);
-        Assert.Equal(level, run.Levels.CurrentLevel!.Name);
+        using var run = Start(savedLevel, alternative, level);
 
         var outcome = run.Play(new ScriptedPlayer());
 
@@ -39,9 +45,7 @@ public sealed class PlaythroughTests
     [MemberData(nameof(AllLevels))]
     public void AnIdlePlayer_LosesTheLevel(int savedLevel, bool alternative, string level)
     {
-        using var run = new Playthrough(savedLevel);
-        run.Launch(alternative);
-        Assert.Equal(level, run.Levels.CurrentLevel!.Name);
+        using var run = Start(savedLevel, alternative, level);
 
         var outcome = run.Play(new IdlePlayer());
 
