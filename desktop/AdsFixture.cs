@@ -25,7 +25,7 @@ internal static class AdsFixture
         Directory.CreateDirectory(scratch);
         host.World.App.PersistentDataPath = scratch;
         File.WriteAllText(Path.Combine(scratch, "remote_values.json"), "{ \"InterstitialDelay\": 0.0 }");
-        host.Boot();
+        host.Boot(Program.GameScene);
 
         SingletonHelper.Get<SaveManager>()!.MainData.Level = 2;
         var publisher = Sdk.Publisher;

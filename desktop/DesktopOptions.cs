@@ -43,10 +43,18 @@ public sealed class DesktopOptions
           --fixture win-gauge   the win screen of level 1 with its swinging multiplier gauge
           --fixture skin-popup  the win screen's skin popup, filled to 100 % over the skin's preview
           --fixture boss-offer  the lobby of level 2 offering its boss level
+          --fixture game-over   level 1 lost with a temporary power: play again keeping it, or retry
+          --fixture keep-power  the keep-power offer over the win screen when a power's last level is won
+          --fixture power-reminder  the lobby's launch held by the reminder offering a power for a video
           --fixture wheel       the power wheel turning on a free first spin
           --fixture wheel-won   the power wheel's end panel with the power it won
           --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
           --fixture missions    the missions screen: a mission to collect, one under way, a refill timer
+          --fixture splash      the splash loading the game behind its progress bar
+          --fixture home        the lobby with its settings bar open
+          --fixture settings    the settings screen with its sound, vibration and blood switches
+          --fixture rating      the rating screen over the lobby
+          --fixture notify      the lobby with the notification-permission prompt open
           --fixture level-06    level 6 (mirrored) in play, shot at by the scripted player; also level-09, level-12
           --validate-levels     check every authored level (loads, route to the helipad, houses, camera
                                 triggers, ending markers), print each problem and exit (1 if any)
@@ -112,7 +120,8 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "gold-gun", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
-        "wheel", "wheel-won", "upgrades", "missions",
+        "wheel", "wheel-won", "upgrades", "missions", "notify",
+        "splash", "home", "settings", "rating", "game-over", "keep-power", "power-reminder",
         "level-06", "level-09", "level-12",
     };
 

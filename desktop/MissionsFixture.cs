@@ -20,7 +20,7 @@ internal static class MissionsFixture
 
         Directory.CreateDirectory(scratch);
         host.World.App.PersistentDataPath = scratch;
-        host.Boot();
+        host.Boot(Program.GameScene);
 
         var missions = MissionManager.Instance;
         for (var i = 0; i < 10 && missions != null && missions.MissionHandlers.Count < MissionManager.MISSION_COUNT; i++)

@@ -15,7 +15,7 @@ internal static class PawnsFixture
 {
     public static void Build(HeadlessHost host)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         host.Frame();
         var crowd = CrowdManager.Instance;
         if (crowd == null)

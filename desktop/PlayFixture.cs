@@ -47,7 +47,7 @@ internal static class PlayFixture
     /// </summary>
     internal static CrowdManager? Launch(HeadlessHost host, string fixture, int savedLevel = 0)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         var save = SingletonHelper.Get<SaveManager>();
         if (save != null && savedLevel > 0)
         {

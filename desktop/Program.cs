@@ -17,6 +17,9 @@ public static class Program
     private const bool DebugBuild = false;
 #endif
 
+    /// <summary>The game scene, which fixtures boot straight into (the default run starts at the splash).</summary>
+    public const string GameScene = "scenes/Game";
+
     private static volatile bool s_stopRequested;
 
     /// <summary>Set by Ctrl+C or a termination signal: the frame loops stop and the game quits properly.</summary>
@@ -175,7 +178,7 @@ public static class Program
         StartGameOrFixture(host, options);
         if (options.Coins is { } coins)
         {
-            WalletFixture.SetCoins(coins);
+            WalletFixture.SetCoinsWhenReady(host.World, coins);
         }
     }
 
@@ -254,6 +257,12 @@ public static class Program
             return;
         }
 
+        if (options.Fixture is "game-over" or "keep-power" or "power-reminder")
+        {
+            OffersFixture.Build(host, options.Fixture);
+            return;
+        }
+
         if (options.Fixture is "win-gauge" or "skin-popup")
         {
             WinScreenFixture.Build(host, options.Fixture);
@@ -278,9 +287,21 @@ public static class Program
             return;
         }
 
+        if (options.Fixture == "notify")
+        {
+            NotificationFixture.Build(host);
+            return;
+        }
+
         if (options.Fixture is "boarding" or "boss-offer")
         {
             EndingFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture is "splash" or "home" or "settings" or "rating")
+        {
+            ShellFixture.Build(host, options.Fixture);
             return;
         }
 
@@ -320,7 +341,7 @@ public static class Program
             return;
         }
 
-        host.Boot();
+        host.Boot(options.Fixture is "dosage" or "flow" ? GameScene : null);
         if (options.Fixture == "dosage")
         {
             DosageFixture.Build(host.World);

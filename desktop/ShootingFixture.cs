@@ -15,7 +15,7 @@ internal static class ShootingFixture
     public static void Build(HeadlessHost host)
     {
         File.WriteAllText(Path.Combine(host.World.Options.DataPath, "remote_values.json"), "{ \"DOSAGE_SETUP\": \"EnableBlood=$true\" }");
-        host.Boot();
+        host.Boot(Program.GameScene);
         host.Frame();
         new SceneObject("ShootingFixture").AddComponent<Driver>();
     }

@@ -52,6 +52,6 @@ internal static class ShopFixture
 
         Directory.CreateDirectory(scratch);
         host.World.App.PersistentDataPath = scratch;
-        host.Boot();
+        host.Boot(Program.GameScene);
     }
 }

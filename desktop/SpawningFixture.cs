@@ -22,7 +22,7 @@ internal static class SpawningFixture
 
     public static void BuildSpawnHouse(HeadlessHost host)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         var title = SingletonHelper.Get<TitleScreen>();
         for (var i = 0; i < 120 && (title == null || !title.AcceptsInput); i++)
         {
@@ -57,7 +57,7 @@ internal static class SpawningFixture
 
     public static void BuildSkins(HeadlessHost host)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         host.Frame();
         if (CrowdManager.Instance == null)
         {

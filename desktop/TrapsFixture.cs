@@ -14,7 +14,7 @@ internal static class TrapsFixture
 {
     public static void Build(HeadlessHost host, bool falling)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         host.Frame();
         var crowd = CrowdManager.Instance;
         if (crowd == null)

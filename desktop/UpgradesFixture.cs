@@ -13,7 +13,7 @@ internal static class UpgradesFixture
 
     public static void Build(HeadlessHost host)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         var save = SingletonHelper.Get<SaveManager>()?.MainData;
         var manager = UpgradeManager.Instance;
         var coins = SingletonHelper.Get<GameSettings>()?.ZombieCurrency;

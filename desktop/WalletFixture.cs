@@ -8,6 +8,24 @@ internal static class WalletFixture
 {
     private const string COINS_PATH = "settings/economy/Coins";
 
+    /// <summary>Sets the coins now, or, while the splash is still loading the game, as soon as the game scene is up.</summary>
+    public static void SetCoinsWhenReady(World world, long amount)
+    {
+        if (SingletonHelper.Get<QGameplayCore>() != null || world.FindObjectOfType<SplashScreen>() == null)
+        {
+            SetCoins(amount);
+            return;
+        }
+
+        void OnLoaded(Scene scene)
+        {
+            world.SceneLoaded -= OnLoaded;
+            SetCoins(amount);
+        }
+
+        world.SceneLoaded += OnLoaded;
+    }
+
     public static void SetCoins(long amount)
     {
         var inventory = SingletonHelper.Get<QGameplayCore>()?.Inventory;

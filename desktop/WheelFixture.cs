@@ -16,7 +16,7 @@ internal static class WheelFixture
 
     public static void Build(HeadlessHost host, string variant)
     {
-        host.Boot();
+        host.Boot(Program.GameScene);
         var save = SingletonHelper.Get<SaveManager>()?.MainData;
         if (save != null)
         {

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Sdk;
 using QuenLib;
 
 namespace Rampart.Desktop;
@@ -17,15 +16,8 @@ internal static class WinScreenFixture
 
     public static void Build(HeadlessHost host, string variant)
     {
-        var scratch = Path.Combine(Path.GetTempPath(), "rampart-" + variant + "-fixture");
-        if (Directory.Exists(scratch))
-        {
-            Directory.Delete(scratch, recursive: true);
-        }
-
-        Directory.CreateDirectory(scratch);
-        host.World.App.PersistentDataPath = scratch;
-        host.Boot();
+        FixtureSteps.UseScratchData(host, variant);
+        host.Boot(Program.GameScene);
         var game = SingletonHelper.Get<QGameManager>();
         var levels = SingletonHelper.Get<LevelManager>();
         var save = SingletonHelper.Get<SaveManager>()?.MainData;
@@ -35,11 +27,7 @@ internal static class WinScreenFixture
             return;
         }
 
-        // The SDK ready, so the rewarded buttons show their play icon instead of the loading ring.
-        for (var i = 0; i < 600 && !(Sdk.Publisher.IsRewardedAvailable && Sdk.Publisher.IsInterstitialAvailable); i++)
-        {
-            host.World.Step(host.FrameSeconds);
-        }
+        FixtureSteps.WaitForSdk(host);
 
         save.Inventory.AddMoney(SingletonHelper.Get<GameSettings>()!.ZombieCurrency!, 1250f);
         var popup = variant == "skin-popup";
@@ -49,7 +37,7 @@ internal static class WinScreenFixture
         }
 
         game.SetState(QEGameState.INGAME);
-        Run(host, 0.1f);
+        FixtureSteps.Run(host, 0.1f);
         levels.AddZombieMoney(PURSE);
         game.SetState(QEGameState.VICTORY);
         var view = UiViews.Get("Screens", "Win");
@@ -58,7 +46,7 @@ internal static class WinScreenFixture
             host.World.Step(host.FrameSeconds);
         }
 
-        Run(host, 0.6f);
+        FixtureSteps.Run(host, 0.6f);
         if (!popup)
         {
             return;
@@ -72,14 +60,6 @@ internal static class WinScreenFixture
         }
 
         screen.OnClick();
-        Run(host, POPUP_SECONDS);
-    }
-
-    private static void Run(HeadlessHost host, float seconds)
-    {
-        for (var t = 0f; t < seconds; t += host.FrameSeconds)
-        {
-            host.World.Step(host.FrameSeconds);
-        }
+        FixtureSteps.Run(host, POPUP_SECONDS);
     }
 }

@@ -27,6 +27,8 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
     private readonly Dictionary<string, EngineObject> m_cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_templatesBuilding = new(StringComparer.Ordinal);
     private readonly List<string> m_skipped = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, string> m_skippedOn = new();
+    private readonly HashSet<string> m_skippedComponentTypes = new(StringComparer.Ordinal);
     private List<string>? m_buildScenes;
     private bool? m_skipsMissingComponentTypes;
 
@@ -319,11 +321,24 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
         }
         catch (ContentException e)
         {
-            throw from.Fail(jsonPath, e.Problem);
+            throw from.Fail(jsonPath, e.Problem, e.MissingType);
         }
     }
 
     internal void NoteSkipped(ContentException e) => m_skipped.Add(e.Message);
+
+    /// <summary>
+    /// Notes that a component of <paramref name="typeName"/> was left off <paramref name="owner"/>: a reference
+    /// to a component of the owner may then be that component, which cannot be told without its assembly.
+    /// </summary>
+    internal void NoteSkippedComponent(SceneObject owner, string typeName)
+    {
+        m_skippedComponentTypes.Add(typeName);
+        m_skippedOn.TryAdd(owner, typeName);
+    }
+
+    /// <summary>A component of this type was skipped somewhere in this database's content.</summary>
+    internal bool SkippedComponentType(string typeName) => m_skippedComponentTypes.Contains(typeName);
 
     /// <summary>Loads one file of a known kind (cached); used by the validator for every file.</summary>
     internal EngineObject LoadFile(string file, AssetKind kind, string path)
@@ -482,7 +497,7 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
         throw new ContentException(path, "$", $"no asset '{path}' for {TypeNames.Expect(type)} (looked for {string.Join(", ", looked)})");
     }
 
-    private static EngineObject As(EngineObject loaded, Type type, string path, string file)
+    private EngineObject As(EngineObject loaded, Type type, string path, string file)
     {
         if (type.IsInstanceOfType(loaded))
         {
@@ -491,8 +506,18 @@ public sealed class ContentDatabase : WorldSystem, ISceneSource
 
         if (loaded is SceneObject template && (typeof(Component).IsAssignableFrom(type) || type.IsInterface))
         {
-            return template.GetComponent(type)
-                ?? throw new ContentException(file, "$", $"template '{path}' has no {type.Name} component on its root '{template.Name}'");
+            if (template.GetComponent(type) is Component component)
+            {
+                return component;
+            }
+
+            // Without the game's assemblies a root component of a game type is skipped; it may be the one asked for.
+            if (m_skippedOn.TryGetValue(template, out var skipped))
+            {
+                throw new ContentException(file, "$", $"template '{path}' has no {type.Name} component on its root '{template.Name}' among the types loaded (its {skipped} was skipped)", skipped);
+            }
+
+            throw new ContentException(file, "$", $"template '{path}' has no {type.Name} component on its root '{template.Name}'");
         }
 
         throw new ContentException(file, "$", $"'{path}' is a {loaded.GetType().Name}, expected {TypeNames.Expect(type)}");

@@ -152,7 +152,7 @@ internal sealed partial class ContentReader
             throw Fail(path, "missing \"type\": the component's type name");
         }
 
-        if (ResolveComponentType(typeName, Prop(path, "type")) is not Type type)
+        if (ResolveComponentType(typeName, Prop(path, "type"), obj) is not Type type)
         {
             return;
         }
@@ -290,7 +290,7 @@ internal sealed partial class ContentReader
     }
 
     /// <summary>A component type name; null when it names a type of an assembly not loaded and such types are skipped.</summary>
-    private Type? ResolveComponentType(JsonElement typeName, string path)
+    private Type? ResolveComponentType(JsonElement typeName, string path, SceneObject? owner = null)
     {
         try
         {
@@ -300,6 +300,11 @@ internal sealed partial class ContentReader
         {
             m_database.NoteSkipped(e);
             m_skippedComponentTypes.Add(e.MissingType);
+            if (owner != null)
+            {
+                m_database.NoteSkippedComponent(owner, e.MissingType);
+            }
+
             return null;
         }
     }

@@ -38,8 +38,8 @@ internal sealed partial class ContentReader
             {
                 field.SetValue(target, ReadValue(property.Value, field.FieldType, fieldPath, field.GetValue(target)));
             }
-            // A field referring to a component that was skipped (its type is missing) stays unset.
-            catch (ContentException e) when (e.MissingType != null && (m_database.TolerateMissingTypes || m_skippedComponentTypes.Contains(e.MissingType)))
+            // A field referring to a component that was skipped (its type is missing, here or in another file) stays unset.
+            catch (ContentException e) when (e.MissingType != null && (m_database.TolerateMissingTypes || m_skippedComponentTypes.Contains(e.MissingType) || m_database.SkippedComponentType(e.MissingType)))
             {
                 m_database.NoteSkipped(e);
             }

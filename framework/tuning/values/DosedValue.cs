@@ -143,6 +143,18 @@ public sealed class DosedValue<T> : IDosedValue
         return values;
     }
 
+    /// <summary>The values the tunable was declared with, whatever the overrides since.</summary>
+    public T[] GetDefaultValues()
+    {
+        var values = new T[m_defaultData.Length];
+        for (var i = 0; i < m_defaultData.Length; i++)
+        {
+            values[i] = m_defaultData[i].value;
+        }
+
+        return values;
+    }
+
     /// <summary>
     /// Calls every live callback with the first value; destroyed owners are dropped after the pass. The pass walks
     /// a copy of the set, so a callback may add or remove callbacks: one added runs from the next change, one

@@ -1,42 +1,18 @@
 using Engine;
 
-/// <summary>
-/// The player's blood switch: an int under "blood_on" in the preference store, on when 1 and when nothing is
-/// stored. Read once per world; a write stores only a change and saves the store at once.
-/// </summary>
+/// <summary>The player's blood switch ("blood_on"; see <see cref="PlayerSwitch"/>), read by the shots' blood.</summary>
 public static class BloodSettings
 {
     public const string PREF_KEY = "blood_on";
 
-    private static bool loaded;
-    private static bool isEnabled;
+    private static readonly PlayerSwitch setting = new(PREF_KEY);
 
     public static bool bloodEnabled
     {
-        get
-        {
-            if (!loaded)
-            {
-                isEnabled = Preferences.GetInt(PREF_KEY, 1) == 1;
-                loaded = true;
-            }
-
-            return isEnabled;
-        }
-
-        set
-        {
-            if (value == bloodEnabled)
-            {
-                return;
-            }
-
-            isEnabled = value;
-            Preferences.SetInt(PREF_KEY, value ? 1 : 0);
-            Preferences.Save();
-        }
+        get => setting.Enabled;
+        set => setting.Enabled = value;
     }
 
     [EngineStart(EngineStartPhase.Reset)]
-    private static void ResetCache() => loaded = false;
+    private static void ResetCache() => setting.Unload();
 }

@@ -469,7 +469,7 @@ public sealed partial class Pawn : Behaviour
         }
         else if (isProbablyFall)
         {
-            m_skeletonRoot?.SceneObject.SetActive(true);
+            WakeRagdoll();
             var velocity = m_agent != null && m_agent.IsDriven ? m_agent.Velocity : m_body?.Velocity ?? Vector3.Zero;
             m_agent?.SwitchToPhysics(dynamicBody: false);
             foreach (var body in m_ragdollRigidbodies)
@@ -590,6 +590,7 @@ public sealed partial class Pawn : Behaviour
         m_canDespawnOutOfCamera = Rand.Value < Dosage.DeadBodyDespawnChanceOutOfCamera.GetValue();
         m_ragdollTimerSpeed = Rand.Range(0.8f, 1f);
         m_bounds = new Bounds(Transform.Position, new Vector3(1f, 1.3f, 1f));
+        SetupRagdollRig();
         if (m_animator != null)
         {
             m_animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
@@ -829,7 +830,16 @@ public sealed partial class Pawn : Behaviour
     /// </summary>
     private void SetLivePhysics(bool alive)
     {
-        m_skeletonRoot?.SceneObject.SetActive(!alive);
+        if (alive)
+        {
+            m_ragdollRig?.Release();
+            m_skeletonRoot?.SceneObject.SetActive(false);
+        }
+        else
+        {
+            WakeRagdoll();
+        }
+
         if (m_animator != null)
         {
             m_animator.Enabled = alive;

@@ -5,7 +5,7 @@ using QuenLib;
 /// <summary>
 /// The balloon a dead pawn floats away under, tied to one ragdoll limb. It grows to its size and trails the
 /// limb in the late pass; once the pawn or the limb is gone it hides and goes back to its pool. The pawn's model
-/// rides with its ragdoll's root body (the rig does not follow the bones by itself), so the body is seen rising.
+/// rises with its ragdoll, which it follows while dead.
 /// </summary>
 public sealed class Balloon : Behaviour
 {
@@ -15,10 +15,6 @@ public sealed class Balloon : Behaviour
     private Pawn? m_pawn;
     private Transform? m_limbToFollow;
     private float m_scale;
-    private Rigidbody? m_root;
-    private Vector3 m_modelOffset;
-    private Vector3 m_modelLocal;
-    private Transform? m_model;
 
     public Pawn? Pawn => m_pawn;
 
@@ -32,10 +28,6 @@ public sealed class Balloon : Behaviour
         m_limbToFollow = limb;
         Transform.LocalScale = Vector3.Zero;
         m_scale = Rand.Range(0.4f, 0.6f);
-        m_root = pawn.RagdollBodies.Length > 0 ? pawn.RagdollBodies[0] : null;
-        m_model = pawn.CharacterTransform;
-        m_modelLocal = m_model?.LocalPosition ?? Vector3.Zero;
-        m_modelOffset = m_model != null && m_root != null ? m_model.Position - m_root.Transform.Position : Vector3.Zero;
         if (m_meshRenderer != null && m_meshRenderer.SharedMaterials.Length > 0)
         {
             // The second slot is the balloon's colour; a one-slot renderer is all colour.
@@ -54,11 +46,6 @@ public sealed class Balloon : Behaviour
             return;
         }
 
-        if (m_model != null && m_root != null)
-        {
-            m_model.Position = m_root.Transform.Position + m_modelOffset;
-        }
-
         var dt = Time.DeltaTime;
         var scale = Transform.LocalScale.X;
         scale = MathX.MoveTowards(scale, m_scale, dt);
@@ -74,15 +61,8 @@ public sealed class Balloon : Behaviour
     /// <summary>Deactivated and handed back to the balloon pool, so the pool reuses it.</summary>
     private void Hide()
     {
-        if (EngineObject.IsAlive(m_model))
-        {
-            m_model!.LocalPosition = m_modelLocal;
-        }
-
         m_pawn = null;
         m_limbToFollow = null;
-        m_root = null;
-        m_model = null;
         var template = PawnFXManager.Instance?.BalloonFX;
         if (template != null)
         {

@@ -33,10 +33,7 @@ public sealed class InputController : Behaviour
     /// <summary>Won levels the current temporary power still lasts.</summary>
     public int RemainingLevelForBulletType;
 
-    /// <summary>
-    /// A level's end took a power back (the power it had): the place for the notification-permission prompt
-    /// of the daily spin.
-    /// </summary>
+    /// <summary>A level's end took a power back (the power it had); the notification-permission prompt of the daily spin is offered after it.</summary>
     public event Action<BulletType>? OnPowerTakenBack;
 
     public Gun? CurrentGun { get; private set; }
@@ -211,6 +208,7 @@ public sealed class InputController : Behaviour
         if (had != BulletType.RAYCAST)
         {
             OnPowerTakenBack?.Invoke(had);
+            SingletonHelper.Get<NotificationScreen>()?.Show(NotificationScreen.NotificationAuthType.DAILY_SPIN);
         }
     }
 

@@ -8,7 +8,8 @@ using QuenLib;
 /// The reticle and its hit marker at the aim point. The colour follows <see cref="Dosage.CrossHairColor"/> and,
 /// when a reticle skin was equipped at creation, the reticle skin's icon colour; the latest change wins and the
 /// colour is always opaque. Shown while INGAME and the end-of-route camera is off; in scope mode only the hit
-/// marker shows. Runs in the regular pass, so it sits on the aim point of the previous frame.
+/// marker shows. Images under the reticle (its centre dot) show and hide with it. Runs in the regular pass, so it
+/// sits on the aim point of the previous frame.
 /// </summary>
 [ExecuteAfter(typeof(InputController))]
 public sealed class CrossHairManager : Behaviour
@@ -19,6 +20,7 @@ public sealed class CrossHairManager : Behaviour
     [Authored] private Image? m_crossHairIcon = null;
     [Authored] private Image? m_hitMarkerIcon = null;
 
+    private Image[] m_reticleParts = Array.Empty<Image>();
     private Color m_originalColor = Color.White;
     private Color m_originalColorClear = new(1f, 1f, 1f, 0f);
     private Tween m_pseudoLastHitMarkerSequence;
@@ -81,6 +83,13 @@ public sealed class CrossHairManager : Behaviour
     protected override void OnCreated()
     {
         SingletonHelper.InitSingleton(this, true);
+        if (m_crossHairIcon != null)
+        {
+            var parts = new List<Image>(m_crossHairIcon.SceneObject.GetComponentsInChildren<Image>(includeInactive: true));
+            parts.Remove(m_crossHairIcon);
+            m_reticleParts = parts.ToArray();
+        }
+
         m_refreshColorSync = RefreshColorSync;
         Dosage.CrossHairColor.sync += m_refreshColorSync;
 
@@ -96,9 +105,9 @@ public sealed class CrossHairManager : Behaviour
 
         m_gameManager = SingletonHelper.Get<QGameManager>();
         var scope = Dosage.EnableSniperCrosshair.GetValue();
-        if (scope && m_crossHairIcon != null)
+        if (scope)
         {
-            m_crossHairIcon.Enabled = false;
+            SetReticle(false);
         }
 
         m_onEnterGame = scope ? OnEnterGameScope : OnEnterGame;
@@ -117,7 +126,7 @@ public sealed class CrossHairManager : Behaviour
         {
             if (!Dosage.EnableSniperCrosshair.GetValue())
             {
-                m_crossHairIcon.Enabled = visible;
+                SetReticle(visible);
             }
 
             if (m_hitMarkerIcon != null)
@@ -186,14 +195,23 @@ public sealed class CrossHairManager : Behaviour
 
     private void SetImages(bool reticle, bool marker)
     {
-        if (m_crossHairIcon != null)
-        {
-            m_crossHairIcon.Enabled = reticle;
-        }
-
+        SetReticle(reticle);
         if (m_hitMarkerIcon != null)
         {
             m_hitMarkerIcon.Enabled = marker;
+        }
+    }
+
+    private void SetReticle(bool shown)
+    {
+        if (m_crossHairIcon != null)
+        {
+            m_crossHairIcon.Enabled = shown;
+        }
+
+        foreach (var part in m_reticleParts)
+        {
+            part.Enabled = shown;
         }
     }
 }

@@ -134,7 +134,11 @@ public sealed class UpgradeManager : Behaviour
     /// less (also when the clock now reads earlier than the last session), else the minutes up to the tuned cap
     /// times the per-minute rate of the income level. Not rounded.
     /// </summary>
-    public static float GetOfflineEarningAmount(DateTime date)
+    public static float GetOfflineEarningAmount(DateTime date) =>
+        Save is { } save ? GetOfflineEarningAmount(save.LastSessionDate, date) : 0f;
+
+    /// <summary>The coins <see cref="GetOfflineEarningAmount(DateTime)"/> gives at <paramref name="date"/> for a last session at <paramref name="since"/>.</summary>
+    public static float GetOfflineEarningAmount(DateTime since, DateTime date)
     {
         var save = Save;
         if (save == null)
@@ -142,7 +146,7 @@ public sealed class UpgradeManager : Behaviour
             return 0f;
         }
 
-        var minutes = (date - save.LastSessionDate).TotalMinutes;
+        var minutes = (date - since).TotalMinutes;
         if (!(minutes > MIN_OFFLINE_MINUTES))
         {
             return 0f;
@@ -153,7 +157,7 @@ public sealed class UpgradeManager : Behaviour
         return MathF.Min(Dosage.PassiveIncomeUpgradeMaxMinutes.GetValue(), (float)minutes) * perMinute;
     }
 
-    /// <summary>Adds to the offline-income level, then tells <see cref="OnIncomeUpgrade"/>.</summary>
+    /// <summary>Adds to the offline-income level, opens the notification-permission prompt, then tells <see cref="OnIncomeUpgrade"/>.</summary>
     public void UpgradePassiveIncome(int upgrade)
     {
         PassiveIncomeLevel += upgrade;
@@ -286,10 +290,8 @@ public sealed class UpgradeManager : Behaviour
 
     protected override void OnDestroyed() => m_gameManager?.UnregisterOnExitState(QEGameState.INGAME, OnLeaveGame);
 
-    /// <summary>Where the notification-permission prompt opens with the INCOME trigger; the prompt is not part of the game yet.</summary>
-    private static void AskNotificationPermission()
-    {
-    }
+    private static void AskNotificationPermission() =>
+        SingletonHelper.Get<NotificationScreen>()?.Show(NotificationScreen.NotificationAuthType.INCOME);
 
     private static DosedValue<int> BasePrice(int upgradeIndex) => upgradeIndex switch
     {

@@ -135,6 +135,7 @@ public sealed class WinScreenTosk : Behaviour
             m_continueButton.Transform.DoScale(1f, 0.4f).SetEase(Ease.OutBack).SetDelay(delay);
         }
 
+        SingletonHelper.Get<PowerRewardCallback>()?.TryToShow();
         m_victoryFX?.Play();
     }
 

@@ -49,4 +49,27 @@ public sealed class ContentValidatorTests
         Assert.Contains(report.Skipped, s => s.Contains("GameOnlyComponent"));
         Assert.Contains(report.Skipped, s => s.StartsWith("settings/G.asset.json: $.type: unknown type 'GameOnlySettings'"));
     }
+
+    [Fact]
+    public void ATemplateWhoseRootComponentIsOfAMissingType_IsSkippedWhereAComponentIsWanted_AKnownRootWithoutItStillFails()
+    {
+        using var content = new ContentFolder();
+        content
+            .With("templates/GameSlot.template.json", """{ "name": "Slot", "components": [ { "type": "GameOnlyComponent" }, { "type": "ValueProbe" } ] }""")
+            .With("templates/PlainSlot.template.json", """{ "name": "Plain", "components": [ { "type": "ValueProbe" } ] }""")
+            .With("scenes/A.scene.json", """
+                {
+                  "objects": [
+                    { "name": "Game", "components": [ { "type": "Linker", "m_templateLinker": { "asset": "templates/GameSlot" } } ] },
+                    { "name": "Plain", "components": [ { "type": "Linker", "m_templateLinker": { "asset": "templates/PlainSlot" } } ] }
+                  ]
+                }
+                """);
+
+        var report = ContentValidator.Validate(content.Root);
+
+        var error = Assert.Single(report.Errors);
+        Assert.StartsWith("scenes/A.scene.json: $.objects[1].components[0].m_templateLinker.asset: template 'templates/PlainSlot' has no Linker component on its root", error);
+        Assert.Contains(report.Skipped, s => s.Contains("objects[0].components[0].m_templateLinker.asset") && s.Contains("its GameOnlyComponent was skipped"));
+    }
 }

@@ -140,6 +140,8 @@ public sealed class HudTests
         Assert.NotNull(equipped);
         Assert.Equal(equipped.IconColor with { a = 1f }, cross.ReticleColor);
         Assert.False(cross.CrossHairIcon!.Enabled);
+        var dot = ReticleDot(cross);
+        Assert.False(dot.Enabled);
 
         // A later reticle skin recolours, alpha ignored; other categories do not.
         inventory.EquipSkin(SkinCategory.RETICLE, new SkinItem { IconColor = new Color(0f, 0f, 1f, 0.5f) });
@@ -151,6 +153,7 @@ public sealed class HudTests
         s.Launch();
         s.Host.Frame();
         Assert.True(cross.CrossHairIcon.Enabled);
+        Assert.True(dot.Enabled);
         Assert.True(cross.HitMarkerIcon!.Enabled);
         Assert.Equal(0f, cross.HitMarkerIcon.Color.a);
 
@@ -187,8 +190,13 @@ public sealed class HudTests
         s.Game.SetState(QEGameState.GAMEOVER);
         s.Host.Frame();
         Assert.False(cross.CrossHairIcon.Enabled);
+        Assert.False(dot.Enabled);
         Assert.False(cross.HitMarkerIcon.Enabled);
     }
+
+    /// <summary>The centre dot under the reticle ring, a separate image that must show and hide with it.</summary>
+    private static Image ReticleDot(CrossHairManager cross) =>
+        cross.CrossHairIcon!.Transform.Find("Dot")!.SceneObject.GetComponent<Image>()!;
 
     [Fact]
     public void ScopeMode_HidesTheReticle_AndAHeldTriggerAnimatesTheOverlayOnce()
@@ -199,6 +207,7 @@ public sealed class HudTests
         s.Launch();
         s.Host.Seconds(0.5f);
         Assert.False(cross.CrossHairIcon!.Enabled);
+        Assert.False(ReticleDot(cross).Enabled);
         Assert.True(cross.HitMarkerIcon!.Enabled);
         Assert.False(scope.Image!.Enabled);
         var starts = scope.AnimationStarts;

@@ -21,7 +21,7 @@ internal sealed class GameSession : IDisposable
         Clock.Set(() => Now);
         Host = new TestHost();
         beforeBoot?.Invoke(Host);
-        Host.Boot();
+        Host.Boot("scenes/Game");
         if (savedLevel > 0)
         {
             SingletonHelper.Get<SaveManager>()!.MainData.Level = savedLevel;

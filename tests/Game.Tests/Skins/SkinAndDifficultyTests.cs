@@ -233,7 +233,7 @@ public sealed class SkinAndDifficultyTests
     public void ASkinPreview_PosesItsModelOnItsClip_AndHoldsIt()
     {
         using var host = new TestHost();
-        host.Boot();
+        host.Boot("scenes/Game");
         var model = new SceneObject("Preview");
         model.SetActive(false);
         var rigObject = new SceneObject("Rig");

@@ -82,6 +82,46 @@ public sealed class ExplosiveTrapTests : IDisposable
     }
 
     [Fact]
+    public void ABlastKill_MovesTheRagdollAndTheModelOnTheFirstPhysicsStep_TheModelFallsWithIt_AndStandsAgainWhenReused()
+    {
+        m_world.Play();
+        var barrel = TrapKit.Barrel<ExplosiveBarrel>(new Vector3(0f, 0.5f, 0f));
+        barrel.SceneObject.SetActive(true);
+        var zombie = m_world.Spawn(Team.ZOMBIE, new Vector3(2f, 0f, 0f));
+        m_world.Host.Frame();
+        var model = zombie.CharacterTransform!;
+        var facing = MathX.Euler(0f, -90f, 0f);
+        model.Rotation = facing;
+        var hips = zombie.RagdollBodies[0].Transform;
+        var modelFrom = model.Position;
+
+        barrel.Use(Vector3.UnitZ);
+        var hipsFrom = hips.Position;
+        m_world.Host.World.Step(Time.FixedDeltaTime);
+
+        // The skeleton woke facing the model's way, and the blast moved both on the step of the kill.
+        Assert.True(Quaternion.Dot(facing, zombie.SkeletonRoot!.Rotation) > 0.999f);
+        Assert.True(zombie.RagdollRig!.IsBound);
+        var thrown = hips.Position - hipsFrom;
+        Assert.True(thrown.X > 0.05f, $"the hips moved {thrown} away from the barrel");
+        Assert.True(Vector3.Distance(thrown, model.Position - modelFrom) < 0.1f, $"the model moved {model.Position - modelFrom}, the hips {thrown}");
+
+        m_world.Host.Seconds(1.5f);
+        Assert.True(Vector3.Dot(model.Up, Vector3.UnitY) < 0.9f, $"the model still stands ({model.Up})");
+
+        // Pooled and used again: the model is back on its root, the skeleton asleep.
+        zombie.SceneObject.SetActive(false);
+        Assert.False(zombie.RagdollRig.IsBound);
+        Assert.Equal(Vector3.Zero, model.LocalPosition);
+        zombie.SceneObject.SetActive(true);
+        m_world.Host.Frame();
+        Assert.False(zombie.InRagdoll);
+        Assert.False(zombie.RagdollRig.IsBound);
+        Assert.False(zombie.SkeletonRoot.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, model.LocalPosition);
+    }
+
+    [Fact]
     public void ABlowOnNothing_StillReportsZero_WithASoftHaptic()
     {
         m_world.Play();

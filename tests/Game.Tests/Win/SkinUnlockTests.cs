@@ -195,9 +195,8 @@ public sealed class SkinUnlockTests
         var shop = ShopUIManager.Shops[(int)ShopType.SKIN]!;
         UiEvents.Send("Show" + shop.UIView!.ViewName);
         s.Host.Seconds(1f);
-        var earned = Slot(shop, nurse, 0);
-        var locked = Slot(shop, List[1], 1);
-        s.Host.Frames(2);
+        var earned = Slot(shop, nurse);
+        var locked = Slot(shop, List[1]);
         Assert.True(Child(earned, "Claim").ActiveSelf);
         Assert.False(Child(earned, "Unlock Level").ActiveSelf);
         Assert.True(Child(locked, "Unlock Level").ActiveSelf);
@@ -219,13 +218,12 @@ public sealed class SkinUnlockTests
         Assert.Empty(s.Host.Log.Errors);
     }
 
-    /// <summary>A pawn-skin slot made from its template on the shop's first page, as the page makes its slots.</summary>
-    private static ShopSkinSlot Slot(ShopUIManager shop, GItem item, int order)
+    /// <summary>The pawn shop's own slot of a skin: every pawn page builds its slots from the game's slot template.</summary>
+    private static ShopSkinSlot Slot(ShopUIManager shop, GItem item)
     {
-        var page = shop.SceneObject.GetComponentInChildren<UIShopPage>(includeInactive: true)!;
-        var slot = EngineObject.Instantiate(Assets.Load<SceneObject>("ui/PawnSkinSlot"), page.Transform).GetComponent<ShopSkinSlot>()!;
-        slot.Init(page, item, order);
-        return slot;
+        var slots = shop.SceneObject.GetComponentsInChildren<ShopUIItemSlot>(includeInactive: true);
+        Assert.All(slots, slot => Assert.IsType<ShopSkinSlot>(slot));
+        return (ShopSkinSlot)slots.Single(slot => slot.Item == item);
     }
 
     private static SceneObject Child(Component slot, string name) => slot.Transform.Find(name)!.SceneObject;
