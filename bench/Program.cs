@@ -55,5 +55,7 @@ public static class Program
         ["shots"] = _ => ShotBench.Run(),
         // The real game scene headless: a lobby and a shop frame, incremental against full canvas layout.
         ["ui"] = _ => UiBench.Run(),
+        // 200 levels in a row played by the scripted player, the screens between passed by taps ("soak [levels]").
+        ["soak"] = SoakBench.Run,
     };
 }

@@ -59,6 +59,9 @@ public sealed class DesktopOptions
           --fixture settings    the settings screen with its sound, vibration and blood switches
           --fixture rating      the rating screen over the lobby
           --fixture notify      the lobby with the notification-permission prompt open
+          --fixture level-06    level 6 (mirrored) in play, shot at by the scripted player; also level-09, level-12
+          --validate-levels     check every authored level (loads, route to the helipad, houses, camera
+                                triggers, ending markers), print each problem and exit (1 if any)
           --bench draw          measure drawing: 300 running rigs against a bare instanced draw (needs a display)
           --help                show this text
 
@@ -109,6 +112,9 @@ public sealed class DesktopOptions
     /// <summary>A window bench to run instead of the game ("draw"), or null.</summary>
     public string? Bench { get; private set; }
 
+    /// <summary>Check the authored levels and exit instead of running the game.</summary>
+    public bool ValidateLevels { get; private set; }
+
     /// <summary>A test fixture shown instead of the game (one of <see cref="FixtureNames"/>; see the help text), or null.</summary>
     public string? Fixture { get; private set; }
 
@@ -121,6 +127,7 @@ public sealed class DesktopOptions
         "wheel", "wheel-won", "upgrades", "missions", "notify",
         "splash", "home", "settings", "rating", "game-over", "keep-power", "power-reminder",
         "debug-advertising", "debug-shop", "debug-appearance", "debug-missions",
+        "level-06", "level-09", "level-12",
     };
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
@@ -212,6 +219,9 @@ public sealed class DesktopOptions
                         return null;
                     }
 
+                    break;
+                case "--validate-levels":
+                    options.ValidateLevels = true;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

@@ -41,6 +41,11 @@ public static class Program
             return 0;
         }
 
+        if (options.ValidateLevels)
+        {
+            return ValidateLevels();
+        }
+
         // Creating a window without a usable X display kills the process in native code: say so instead.
         if (!options.Headless && DisplayProblem() is { } displayProblem)
         {
@@ -96,6 +101,20 @@ public static class Program
         }
 
         return code;
+    }
+
+    /// <summary>Checks the authored levels without a window or data folder: one line per problem, exit 1 when there is any.</summary>
+    private static int ValidateLevels()
+    {
+        using var host = new HeadlessHost();
+        var problems = LevelValidator.ValidateAll();
+        foreach (var problem in problems)
+        {
+            Console.Error.WriteLine(problem);
+        }
+
+        Console.Out.WriteLine(problems.Count == 0 ? "levels: all sound" : $"levels: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Why no window can open on this display, or null.</summary>
@@ -211,6 +230,12 @@ public static class Program
         if (options.Fixture is "ads" or "ads-rewarded" or "ads-banner")
         {
             AdsFixture.Build(host, options.Fixture);
+            return;
+        }
+
+        if (options.Fixture != null && LevelFixture.Has(options.Fixture))
+        {
+            LevelFixture.Build(host, options.Fixture);
             return;
         }
 

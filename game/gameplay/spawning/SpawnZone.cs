@@ -95,6 +95,9 @@ public sealed class SpawnZone : Behaviour, IPawnSpawner
 
     public WayPoint? FirstWayPoint => m_firstWayPoint;
 
+    /// <summary>The survivor house the lobby camera and the parachute drop use.</summary>
+    public bool IsDefaultCameraPoint => m_isDefaultCameraPoint;
+
     public IReadOnlyList<Transform> SpawnPoints => m_spawnPoints;
 
     public bool IsTrapDoorOpen => m_isTrapDoorOpen;

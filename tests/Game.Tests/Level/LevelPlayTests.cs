@@ -256,8 +256,8 @@ public sealed class LevelPlayTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 1)]
-    [InlineData(3, 0)]
-    [InlineData(7, 0)]
+    [InlineData(12, 0)]
+    [InlineData(23, 0)]
     public void TutorialTriggers_ActOnTheFirstPassThroughTheList_AndAreSilentOnReplays(int savedLevel, int bindings)
     {
         Boot(savedLevel);

@@ -80,6 +80,13 @@ public sealed class AnalyticsSessionTests
             "analytics Rewarded:UpgradeIncome:Suggested:2",
             "social RewardedSuggested RewardedName=UpgradeIncome",
         });
+        expected.AddRange(new[]
+        {
+            "publisher Levels:3:Started=5",
+            "progression Start Level 3 0",
+            "publisher Levels:3:Failed=1",
+            "progression Fail Level 3 1",
+        });
         expected.AddRange(Fps(3));
         expected.AddRange(new[]
         {

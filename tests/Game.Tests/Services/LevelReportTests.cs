@@ -46,8 +46,10 @@ public sealed class LevelReportTests
         handler.OnLevelFailed(2, 1, 7.9f, 48, 8);
         handler.OnLevelStart(2, 2, 48);
         handler.OnLevelCompleted(2, 2, 11f, 59, 19);
-        handler.OnLevelStart(3, 1, 59);
-        handler.OnLevelCompleted(3, 1, 11f, 70, 11);
+        // The first level past the authored list: replays are not reported.
+        var pastTheList = SingletonHelper.Get<LevelManager>()!.LevelAmount;
+        handler.OnLevelStart(pastTheList, 1, 59);
+        handler.OnLevelCompleted(pastTheList, 1, 11f, 70, 11);
 
         Assert.Equal(new[] { "Levels:2:Started=40", "Levels:2:Failed=7", "Levels:2:Completed=19" }, Names(mark));
         Assert.Equal(
