@@ -707,7 +707,13 @@ public sealed partial class Pawn : Behaviour
             ResetDefaultBonePos();
         }
 
+        // A pooled pawn may wait out many levels: its route and chase references would keep a destroyed level alive.
         m_overrideWayPoint = null;
+        m_lastWayPoint = null;
+        m_targetWayPoint = null;
+        m_hasTargetWaypoint = false;
+        m_lastClosestOverride = null;
+        m_targetsInRange.Clear();
         m_spawnType = SpawnType.DEFAULT;
         IsBeingSpawnedByWallSpawner = false;
         ZombieClimbDirection = Vector3.UnitY;
