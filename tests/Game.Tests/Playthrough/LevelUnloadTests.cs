@@ -14,14 +14,15 @@ public sealed class LevelUnloadTests
     /// <summary>Buttons that pass the offers, win and game-over screens, tried in this order.</summary>
     private static readonly string[] s_passButtons = { "No thanks", "COLLECT", "CONTINUE", "RETRY" };
 
-    public static TheoryData<bool> Players => new() { true, false };
+    /// <summary>Saved level and player: level 5's rescued stuck survivors board the helicopter beside pooled ones.</summary>
+    public static TheoryData<int, bool> Levels => new() { { 0, true }, { 0, false }, { 4, true } };
 
     /// <param name="scripted">The scripted player wins and moves on to the next level; the idle one loses and retries.</param>
     [Theory]
-    [MemberData(nameof(Players))]
-    public void APlayedLevel_IsCollectable_OnceTheNextLobbyHasLoaded(bool scripted)
+    [MemberData(nameof(Levels))]
+    public void APlayedLevel_IsCollectable_OnceTheNextLobbyHasLoaded(int savedLevel, bool scripted)
     {
-        using var run = new Playthrough(savedLevel: 0);
+        using var run = new Playthrough(savedLevel);
         run.Launch();
         var played = WatchLevel(run);
         Assert.True(played.Length > 2, "the level has no waypoints or spawn houses to watch");
@@ -33,6 +34,7 @@ public sealed class LevelUnloadTests
 
         Collect();
         Assert.Empty(run.Host.Log.Errors);
+        Assert.DoesNotContain(run.Host.Log.Warnings, w => w.Contains("master pool", StringComparison.Ordinal));
         var alive = new List<string>();
         foreach (var (name, reference) in played)
         {
