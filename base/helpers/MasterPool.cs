@@ -175,7 +175,8 @@ public static class MasterPool
         return clone;
     }
 
-    private static bool IsPooled(EngineObject obj) =>
+    /// <summary>Whether <paramref name="obj"/> (a scene object or a component on one) was made by a pool.</summary>
+    public static bool IsPooled(EngineObject obj) =>
         obj is SceneObject or Component && s_pooledMarks.TryGetValue(ObjectOf(obj), out _);
 
     private static SceneObject ObjectOf(EngineObject obj) => obj switch

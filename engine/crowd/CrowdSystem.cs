@@ -279,6 +279,12 @@ public sealed partial class CrowdSystem : WorldSystem
             WriteToObjects();
             EnsureGrid();
         }
+        else if (m_staticCount > 0)
+        {
+            // Nothing slides on them until agents come back (gathered anew then); held here they would keep
+            // destroyed level geometry alive.
+            ClearStatics();
+        }
 
         CollectEvents();
         (m_pairs, m_lastPairs) = (m_lastPairs, m_pairs);

@@ -68,6 +68,16 @@ public sealed class Collision
         m_count = 0;
     }
 
+    /// <summary>Drops the colliders once the callbacks are over, so the reused instance keeps no destroyed object alive.</summary>
+    internal void Release()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+        Rigidbody = null;
+        Array.Clear(m_contacts, 0, m_count);
+        m_count = 0;
+    }
+
     internal void AddContact(Vector3 point, Vector3 normal, float separation)
     {
         if (m_count < m_contacts.Length)

@@ -162,6 +162,8 @@ public sealed partial class PhysicsWorld
         {
             DeliverCollisionTo(body.SceneObject, e.Kind, collision);
         }
+
+        collision.Release();
     }
 
     private static void DeliverCollisionTo(SceneObject obj, HandlerKinds kind, Collision collision)

@@ -251,7 +251,7 @@ public sealed partial class CrowdManager : Behaviour
 
     /// <summary>
     /// Clears the level's sets and boarding state; boarded pawns (kept under the helicopter) go back to their
-    /// pools when their name starts with "_", else they are destroyed.
+    /// pools when their name starts with "_" and a pool made them, else they are destroyed.
     /// </summary>
     public void Reset()
     {
@@ -275,7 +275,7 @@ public sealed partial class CrowdManager : Behaviour
             if (pawn.SceneObject.Name.StartsWith('_') && pawn.OriginalTemplate != null)
             {
                 pawn.Transform.SetParent(null);
-                MasterPool.ReturnObject(pawn.OriginalTemplate, pawn, disableObject: true);
+                pawn.ReturnToPool();
             }
             else
             {

@@ -150,7 +150,7 @@ public sealed class LevelGenerator : Behaviour
         {
             if (pawn.SceneObject.ActiveSelf && pawn.Transform.Parent == null && pawn.OriginalTemplate != null)
             {
-                MasterPool.ReturnObject(pawn.OriginalTemplate, pawn, disableObject: true);
+                pawn.ReturnToPool();
             }
         }
     }

@@ -528,17 +528,19 @@ public sealed partial class Pawn : Behaviour
         ReturnToPool();
     }
 
-    private void ReturnToPool()
+    /// <summary>A root pawn goes back to its pool, or is destroyed when it has none to go to; a placed pawn is only deactivated.</summary>
+    internal void ReturnToPool()
     {
         if (Transform.Parent == null && OriginalTemplate != null)
         {
-            if (MasterPool.HasPool(OriginalTemplate))
+            if (MasterPool.HasPool(OriginalTemplate) && MasterPool.IsPooled(this))
             {
                 MasterPool.ReturnObject(OriginalTemplate, this, disableObject: true);
             }
             else
             {
-                // Its skin's pools were replaced while it was out: it is never handed out again.
+                // Its skin's pools were replaced while it was out, or a level placed it (a stuck survivor that
+                // boarded and left its spawner): no pool takes it, and left active it would keep its level alive.
                 Destroy(SceneObject);
             }
         }
@@ -707,7 +709,13 @@ public sealed partial class Pawn : Behaviour
             ResetDefaultBonePos();
         }
 
+        // A pooled pawn may wait out many levels: its route and chase references would keep a destroyed level alive.
         m_overrideWayPoint = null;
+        m_lastWayPoint = null;
+        m_targetWayPoint = null;
+        m_hasTargetWaypoint = false;
+        m_lastClosestOverride = null;
+        m_targetsInRange.Clear();
         m_spawnType = SpawnType.DEFAULT;
         IsBeingSpawnedByWallSpawner = false;
         ZombieClimbDirection = Vector3.UnitY;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Tests.PhysicsTests;
 
 namespace Engine.Tests.CrowdTests;
@@ -217,6 +218,47 @@ public sealed class CrowdLifecycleTests
         zombie.ResetContacts();
         PhysicsFixture.Steps(host, 1);
         Assert.Equal(new[] { "ContactExit:Survivor", "ContactEnter:Survivor" }, zombieLog.Log.Skip(count));
+    }
+
+    [Fact]
+    public void WithNoAgentLeft_TheCrowdLetsGoOfDestroyedStatics_AndGathersNewOnesWhenAgentsReturn()
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground();
+        var agent = CrowdFixture.Agent(Vector3.Zero);
+        agent.DesiredVelocity = new Vector3(0f, 0f, 3f);
+        var wall = WallOutOfLine(host, z: 2f);
+        Assert.InRange(agent.Position.Z, 1.75f - 0.22f - 0.02f, 1.75f - 0.22f + 0.001f);
+
+        // Pooled, then its level's wall destroyed: no crowd step has an agent to gather statics for.
+        agent.SceneObject.SetActive(false);
+        DestroyOutOfLine(wall);
+        PhysicsFixture.Steps(host, 2);
+
+        // Any query drops the physics' own list of colliders waiting to be filed for queries.
+        PhysicsFixture.World.Raycast(new Vector3(0f, 1f, -5f), Vector3.UnitZ, out _, 1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(wall.IsAlive, "the crowd still holds the destroyed wall");
+
+        agent.Transform.Position = new Vector3(10f, 0f, 0f);
+        agent.SceneObject.SetActive(true);
+        agent.DesiredVelocity = new Vector3(0f, 0f, 3f);
+        WallOutOfLine(host, z: 2f, x: 10f);
+        Assert.InRange(agent.Position.Z, 1.75f - 0.22f - 0.02f, 1.75f - 0.22f + 0.001f);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DestroyOutOfLine(WeakReference wall) => EngineObject.Destroy(((Collider)wall.Target!).SceneObject);
+
+    /// <summary>A wall across the agent's run, stepped into for a second; out of line so no local keeps it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference WallOutOfLine(TestHost host, float z, float x = 0f)
+    {
+        var wall = PhysicsFixture.StaticBox(new Vector3(x, 1f, z), new Vector3(4f, 2f, 0.5f), name: "Wall");
+        PhysicsFixture.Seconds(host, 1f);
+        return new WeakReference(wall);
     }
 
     private static CrowdAgent? Query(Vector3 position, float radius, CrowdAgent? skip = null)

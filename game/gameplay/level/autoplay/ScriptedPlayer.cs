@@ -88,7 +88,10 @@ public sealed class ScriptedPlayer : ILevelPlayer
             m_down = false;
         }
 
+        // The level is over: its route elements are looked up again on the next one.
         Target = null;
+        m_level = null;
+        m_blockers.Clear();
     }
 
     private static Vector3 SurvivorCentre(CrowdManager crowd)
