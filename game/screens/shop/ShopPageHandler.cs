@@ -264,19 +264,8 @@ public sealed class ShopPageHandler : Behaviour
 
     private static GInventory? Inventory() => SingletonHelper.Get<SaveManager>()?.MainData?.Inventory;
 
-    /// <summary>Safe-area inset at the top of the screen, in the units of <paramref name="rect"/>'s canvas.</summary>
-    private static float SafeAreaTopInset(RectTransform rect)
-    {
-        var width = Engine.Screen.Width;
-        var canvas = rect.Canvas;
-        if (width <= 0 || canvas == null)
-        {
-            return 0f;
-        }
-
-        var ratio = canvas.Size.X / width;
-        return MathF.Max(0f, (Engine.Screen.Height - Engine.Screen.SafeArea.YMax) * ratio);
-    }
+    /// <summary>Safe-area inset at the top of the screen in canvas units, as the scene's safe-area pin applied it (0 without one).</summary>
+    private static float SafeAreaTopInset() => MathF.Max(0f, -(SingletonHelper.Get<PinToSafeArea>()?.OffsetMax.Y ?? 0f));
 
     /// <summary>Per-page lists shorter than the pages would leave some pages without their look: said once, and those pages keep what they have.</summary>
     private void CheckPerPageLists()
@@ -350,7 +339,7 @@ public sealed class ShopPageHandler : Behaviour
         }
 
         var rect = m_previewBackground.RectTransform;
-        rect.OffsetMax = new Vector2(rect.OffsetMax.X, SafeAreaTopInset(rect));
+        rect.OffsetMax = new Vector2(rect.OffsetMax.X, SafeAreaTopInset());
     }
 
     private void OnViewShow(UiView view)
