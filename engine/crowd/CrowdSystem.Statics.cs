@@ -14,6 +14,9 @@ public sealed partial class CrowdSystem
     private Vector3[] m_staticMin = new Vector3[32];
     private Vector3[] m_staticMax = new Vector3[32];
     private int[] m_staticLayer = new int[32];
+
+    /// <summary>Per static: an unrotated box, whose ground is its top face (no ray cast needed).</summary>
+    private bool[] m_staticLevelBox = new bool[32];
     private int[] m_staticCellX = new int[32];
     private int[] m_staticCellZ = new int[32];
     private int m_staticCount;
@@ -68,6 +71,7 @@ public sealed partial class CrowdSystem
                 Array.Resize(ref m_staticMin, size);
                 Array.Resize(ref m_staticMax, size);
                 Array.Resize(ref m_staticLayer, size);
+                Array.Resize(ref m_staticLevelBox, size);
                 Array.Resize(ref m_staticCellX, size);
                 Array.Resize(ref m_staticCellZ, size);
             }
@@ -81,6 +85,7 @@ public sealed partial class CrowdSystem
             m_staticMin[n] = shape.Min;
             m_staticMax[n] = shape.Max;
             m_staticLayer[n] = layer;
+            m_staticLevelBox[n] = shape.Kind == ShapeKind.Box && shape.Rotation == Quaternion.Identity;
             n++;
         }
 
@@ -302,7 +307,15 @@ public sealed partial class CrowdSystem
                     continue;
                 }
 
-                if (ShapeGeometry.Cast(m_statics[s].Shape, origin, -Vector3.UnitY, 0f, reach, out var distance, out _))
+                if (m_staticLevelBox[s])
+                {
+                    // Straight down onto an unrotated box: its top, unless the ray starts inside it.
+                    if (from > max.Y)
+                    {
+                        ground = MathF.Max(ground, max.Y);
+                    }
+                }
+                else if (ShapeGeometry.Cast(m_statics[s].Shape, origin, -Vector3.UnitY, 0f, reach, out var distance, out _))
                 {
                     ground = MathF.Max(ground, from - distance);
                 }
