@@ -11,9 +11,8 @@ public sealed partial class CrowdSystem
     /// </summary>
     private const float SweptRangeLimit = 4f;
 
-    /// <summary>Per range hit of a step, in the order found: the agent whose range it is, and the agent in it (slots).</summary>
-    private int[] m_hitOwner = new int[256];
-    private int[] m_hitOther = new int[256];
+    /// <summary>Per range hit of a step, in the order found: the agent whose range it is (high half), and the agent in it (slots).</summary>
+    private long[] m_hits = new long[256];
     private int m_hitCount;
 
     /// <summary>Agents whose range is beyond <see cref="SweptRangeLimit"/> (slots), found one by one after the sweep.</summary>
@@ -33,15 +32,17 @@ public sealed partial class CrowdSystem
         var stiffness = Math.Clamp(SeparationStiffness, 0f, 1f) * 0.5f;
         var matrix = m_physics.LayerCollisionMasks;
         Array.Clear(m_push, 0, m_count);
+        ReleaseRangeAgents();
         var sweptRange = PrepareRanges(matrix);
         m_hitCount = 0;
-        if (m_hitOwner.Length < m_count * 8)
+        if (m_hits.Length < m_count * 8)
         {
             // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
             GrowHits(m_count * 16);
         }
         var grid = m_grid;
         var maxRadius = m_maxRadius;
+        var ownRow = 0;
         for (var s = 0; s < m_count; s++)
         {
             ref var self = ref grid[s];
@@ -63,28 +64,36 @@ public sealed partial class CrowdSystem
             var bit = self.Bit;
             var layerMask = self.LayerMask;
 
-            // Rows before this agent's own hold only agents earlier in grid order.
-            for (var row = m_cellOf[i] / m_gridWidth; row <= z1; row++)
+            // Rows before this agent's own hold only agents earlier in grid order; the rows' spans are the square
+            // around the reach (cheaper than fitting each to the circle: the tests reject the corners).
+            while (m_cellStart[(ownRow + 1) * m_gridWidth] <= s)
             {
-                if (!RowSpan(p, reach, row, x0, x1, out var a, out var b))
+                ownRow++;
+            }
+
+            var pushSelf = Vector3.Zero;
+            for (var row = ownRow; row <= z1; row++)
+            {
+                var first = row * m_gridWidth;
+                var start = Math.Max(s + 1, m_cellStart[first + x0]);
+                var stop = m_cellStart[first + x1 + 1];
+                if (start >= stop)
                 {
                     continue;
                 }
 
-                var first = row * m_gridWidth;
-                var start = Math.Max(s + 1, m_cellStart[first + a]);
-                var stop = m_cellStart[first + b + 1];
-                if (m_hitCount + 2 * (stop - start) > m_hitOwner.Length)
+                if (m_hitCount + 2 * (stop - start) > m_hits.Length)
                 {
                     GrowHits(m_hitCount + 2 * (stop - start));
                 }
 
-                var owners = m_hitOwner;
-                var others = m_hitOther;
+                var hitList = m_hits;
                 var hits = m_hitCount;
-                for (var t = start; t < stop; t++)
+                var mine = (long)i << 32;
+                var candidates = grid.AsSpan(start, stop - start);
+                for (var k = 0; k < candidates.Length; k++)
                 {
-                    ref var other = ref grid[t];
+                    ref var other = ref candidates[k];
                     var q = other.Position;
                     var dx = q.X - p.X;
                     var dz = q.Z - p.Z;
@@ -98,16 +107,14 @@ public sealed partial class CrowdSystem
                     var dy = centerY - MathF.Min(MathF.Max(centerY, otherLow), MathF.Max(otherLow, q.Y + other.Height - otherRadius));
                     var touch = range + otherRadius;
                     var hit = ((rangeMask & other.Bit) != 0) & (flat + dy * dy <= touch * touch);
-                    owners[hits] = i;
-                    others[hits] = j;
+                    hitList[hits] = mine | (uint)j;
                     hits += hit ? 1 : 0;
 
                     var otherCenterY = q.Y + other.Height * 0.5f;
                     dy = otherCenterY - MathF.Min(MathF.Max(otherCenterY, low), high);
                     touch = other.Range + radius;
                     hit = ((other.RangeMask & bit) != 0) & (flat + dy * dy <= touch * touch);
-                    owners[hits] = j;
-                    others[hits] = i;
+                    hitList[hits] = ((long)j << 32) | (uint)i;
                     hits += hit ? 1 : 0;
 
                     var sum = radius + otherRadius;
@@ -133,7 +140,7 @@ public sealed partial class CrowdSystem
                         }
 
                         var push = normal * ((sum - distance) * stiffness);
-                        m_push[i] -= push;
+                        pushSelf -= push;
                         m_push[j] += push;
                     }
 
@@ -148,6 +155,8 @@ public sealed partial class CrowdSystem
 
                 m_hitCount = hits;
             }
+
+            m_push[i] += pushSelf;
         }
 
         for (var k = 0; k < m_longRangeCount; k++)
@@ -234,7 +243,7 @@ public sealed partial class CrowdSystem
                 near += hit ? 1 : 0;
             }
 
-            if (m_hitCount + near > m_hitOwner.Length)
+            if (m_hitCount + near > m_hits.Length)
             {
                 GrowHits(m_hitCount + near);
             }
@@ -244,8 +253,7 @@ public sealed partial class CrowdSystem
                 ref var entry = ref m_grid[slots[k]];
                 if (Touches(ref entry, center, range))
                 {
-                    m_hitOwner[m_hitCount] = i;
-                    m_hitOther[m_hitCount++] = entry.Agent;
+                    m_hits[m_hitCount++] = ((long)i << 32) | (uint)entry.Agent;
                 }
             }
         }
@@ -261,10 +269,10 @@ public sealed partial class CrowdSystem
         var hits = m_hitCount;
         var counts = m_rangeCount;
         Array.Clear(counts, 0, count);
-        var owners = m_hitOwner;
-        for (var k = 0; k < hits; k++)
+        var found = m_hits.AsSpan(0, hits);
+        for (var k = 0; k < found.Length; k++)
         {
-            counts[owners[k]]++;
+            counts[(int)(found[k] >> 32)]++;
         }
 
         var cursor = m_rangeCursor;
@@ -276,44 +284,80 @@ public sealed partial class CrowdSystem
             running += counts[i];
         }
 
-        if (m_rangeFound.Length < hits)
+        if (m_rangeFoundSlot.Length < hits)
         {
-            var size = Math.Max(hits, m_hitOwner.Length);
-            m_rangeFound = new CrowdAgent[size];
-            m_rangeFoundSlot = new int[size];
+            m_rangeFoundSlot = new int[Math.Max(hits, m_hits.Length)];
         }
 
-        var others = m_hitOther;
-        var found = m_rangeFound;
         var foundSlot = m_rangeFoundSlot;
-        var agents = m_agents;
-        for (var k = 0; k < hits; k++)
+        for (var k = 0; k < found.Length; k++)
         {
-            var owner = owners[k];
-            var j = others[k];
-            var at = cursor[owner]++;
-            foundSlot[at] = j;
-            found[at] = agents[j];
-            if (m_hasHandler[owner])
-            {
-                m_pairs.Add(RangeKeyBit | ((ulong)m_serial[owner] << 32) | (uint)m_serial[j], agents[owner], agents[j]);
-            }
-        }
-
-        // References beyond this step's hits would keep agents that left alive.
-        if (m_rangeFoundCount > hits)
-        {
-            Array.Clear(found, hits, m_rangeFoundCount - hits);
+            var hit = found[k];
+            foundSlot[cursor[(int)(hit >> 32)]++] = (int)hit;
         }
 
         m_rangeFoundCount = hits;
+        for (var i = 0; i < count; i++)
+        {
+            if (m_hasHandler[i])
+            {
+                AddRangePairs(i);
+            }
+        }
+    }
+
+    /// <summary>Keeps the range pairs of an agent with a handler, for its enter and exit events.</summary>
+    private void AddRangePairs(int i)
+    {
+        var first = m_rangeFirst[i];
+        var end = first + m_rangeCount[i];
+        var serial = (ulong)m_serial[i] << 32;
+        for (var k = first; k < end; k++)
+        {
+            var j = m_rangeFoundSlot[k];
+            m_pairs.Add(RangeKeyBit | serial | (uint)m_serial[j], m_agents[i], m_agents[j]);
+        }
     }
 
     private void GrowHits(int needed)
     {
-        var size = Math.Max(needed, m_hitOwner.Length * 2);
-        Array.Resize(ref m_hitOwner, size);
-        Array.Resize(ref m_hitOther, size);
+        Array.Resize(ref m_hits, Math.Max(needed, m_hits.Length * 2));
+    }
+
+    /// <summary>
+    /// The range lists hold slots, which a removal renumbers: before the first removal after a step, each list's
+    /// agents are taken down as references (read from then on, skipping those that left).
+    /// </summary>
+    private void KeepRangeAgents()
+    {
+        if (m_rangeAgentsKept)
+        {
+            return;
+        }
+
+        if (m_rangeFound.Length < m_rangeFoundCount)
+        {
+            m_rangeFound = new CrowdAgent[Math.Max(m_rangeFoundCount, m_rangeFound.Length * 2)];
+        }
+
+        for (var k = 0; k < m_rangeFoundCount; k++)
+        {
+            m_rangeFound[k] = m_agents[m_rangeFoundSlot[k]];
+        }
+
+        m_rangeAgentsKept = true;
+    }
+
+    /// <summary>Drops the references a removal made the last step keep, so agents that left are not held alive.</summary>
+    private void ReleaseRangeAgents()
+    {
+        if (m_rangeAgentsKept)
+        {
+            Array.Clear(m_rangeFound, 0, m_rangeFoundCount);
+            m_rangeAgentsKept = false;
+        }
+
+        m_rangeFoundCount = 0;
     }
 
     /// <summary>

@@ -58,20 +58,22 @@ public sealed partial class CrowdSystem : WorldSystem
     private bool m_gridDirty = true;
     private float m_cellSize = 1f;
 
-    private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+    /// <summary>The slots of the agents found in the last step's ranges, one run per agent.</summary>
     private int[] m_rangeFoundSlot = new int[256];
 
-    /// <summary>Per slot: where in <see cref="m_rangeFound"/> the last step left the agents in its range, and how many.</summary>
+    /// <summary>The same agents as references, taken down when one leaves the crowd before the next step (see <see cref="m_rangeAgentsKept"/>).</summary>
+    private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+
+    /// <summary>Per slot: where in <see cref="m_rangeFoundSlot"/> the last step left the agents in its range, and how many.</summary>
     private int[] m_rangeFirst = new int[64];
     private int[] m_rangeCount = new int[64];
 
     /// <summary>Per slot: the agent has a handler, so its range pairs are kept for events.</summary>
     private bool[] m_hasHandler = new bool[64];
     private int m_rangeFoundCount;
-    private int m_stepIndex;
 
-    /// <summary>The last step after which an agent left the crowd (range lists found before then may name it).</summary>
-    private int m_removedStep = -1;
+    /// <summary>An agent left since the last step: the range lists are read from <see cref="m_rangeFound"/>, slots no longer hold.</summary>
+    private bool m_rangeAgentsKept;
 
     private CrowdPairSet m_pairs = new();
     private CrowdPairSet m_lastPairs = new();
@@ -137,6 +139,8 @@ public sealed partial class CrowdSystem : WorldSystem
         m_lastPairs.ReleaseReferences();
         Array.Clear(m_events);
         Array.Clear(m_rangeFound);
+        m_rangeAgentsKept = false;
+        m_rangeFoundCount = 0;
         ClearStatics();
     }
 
@@ -184,7 +188,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
-        m_removedStep = m_stepIndex;
+        KeepRangeAgents();
         var last = --m_count;
         if (slot != last)
         {
@@ -267,7 +271,6 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
-        m_stepIndex++;
         m_pairs.Clear();
         if (m_count > 0)
         {
@@ -284,6 +287,11 @@ public sealed partial class CrowdSystem : WorldSystem
             // Nothing slides on them until agents come back (gathered anew then); held here they would keep
             // destroyed level geometry alive.
             ClearStatics();
+        }
+
+        if (m_count == 0)
+        {
+            ReleaseRangeAgents();
         }
 
         CollectEvents();
@@ -446,24 +454,10 @@ public sealed partial class CrowdSystem : WorldSystem
             results = results[..positions.Length];
         }
 
-        var first = m_rangeFirst[agent.Slot];
-        var count = Math.Min(m_rangeCount[agent.Slot], results.Length);
-        if (m_removedStep != m_stepIndex)
-        {
-            // Slots are still those of the step: positions come from the crowd's own array.
-            m_rangeFound.AsSpan(first, count).CopyTo(results);
-            for (var k = 0; k < count; k++)
-            {
-                positions[k] = m_position[m_rangeFoundSlot[first + k]];
-            }
-
-            return count;
-        }
-
-        count = CopyRange(agent, results);
+        var count = CopyRange(agent, results);
         for (var k = 0; k < count; k++)
         {
-            positions[k] = results[k].Position;
+            positions[k] = m_position[results[k].Slot];
         }
 
         return count;
@@ -473,16 +467,21 @@ public sealed partial class CrowdSystem : WorldSystem
     {
         var first = m_rangeFirst[agent.Slot];
         var found = m_rangeCount[agent.Slot];
-        var end = first + found;
-        if (m_removedStep != m_stepIndex)
+        if (!m_rangeAgentsKept)
         {
-            // Nobody left the crowd since the step: the list is whole.
+            // Nobody left the crowd since the step: the slots still name the agents.
             var whole = Math.Min(found, results.Length);
-            m_rangeFound.AsSpan(first, whole).CopyTo(results);
+            var slots = m_rangeFoundSlot.AsSpan(first, whole);
+            for (var k = 0; k < slots.Length; k++)
+            {
+                results[k] = m_agents[slots[k]];
+            }
+
             return whole;
         }
 
         var count = 0;
+        var end = first + found;
         for (var k = first; k < end && count < results.Length; k++)
         {
             var other = m_rangeFound[k];
@@ -493,6 +492,51 @@ public sealed partial class CrowdSystem : WorldSystem
         }
 
         return count;
+    }
+
+    /// <summary>
+    /// The agent nearest to <paramref name="agent"/>'s feet (positions as they are now) among those the last step
+    /// found in its range, and its position; null when none. Of agents equally near, the first found.
+    /// </summary>
+    internal CrowdAgent? NearestInRange(CrowdAgent agent, out Vector3 position)
+    {
+        var from = m_position[agent.Slot];
+        var first = m_rangeFirst[agent.Slot];
+        var end = first + m_rangeCount[agent.Slot];
+        var best = float.PositiveInfinity;
+        var nearest = -1;
+        for (var k = first; k < end; k++)
+        {
+            int j;
+            if (!m_rangeAgentsKept)
+            {
+                j = m_rangeFoundSlot[k];
+            }
+            else if (m_rangeFound[k].System == this)
+            {
+                j = m_rangeFound[k].Slot;
+            }
+            else
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(m_position[j], from);
+            if (d < best)
+            {
+                best = d;
+                nearest = j;
+            }
+        }
+
+        if (nearest < 0)
+        {
+            position = default;
+            return null;
+        }
+
+        position = m_position[nearest];
+        return m_agents[nearest];
     }
 
     /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>

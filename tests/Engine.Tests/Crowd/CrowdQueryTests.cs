@@ -86,6 +86,7 @@ public sealed class CrowdQueryTests
                 var found = buffer.AsSpan(0, owner.GetAgentsInRange(buffer)).ToArray();
                 Assert.Equal(found.Length, found.Distinct().Count());
                 AssertPositionsBeside(owner, found);
+                AssertNearest(owner, found);
                 if (owner.RangeRadius == 0f)
                 {
                     Assert.Empty(found);
@@ -110,6 +111,7 @@ public sealed class CrowdQueryTests
                 Assert.DoesNotContain(gone, buffer.Take(inRange - 1));
                 Assert.Equal(Math.Min(1, inRange - 1), first.GetAgentsInRange(new CrowdAgent[1]));
                 AssertPositionsBeside(first, buffer.Take(inRange - 1).ToArray());
+                AssertNearest(first, buffer.Take(inRange - 1).ToArray());
             }
         }, iter: 60, threads: 1);
     }
@@ -127,6 +129,23 @@ public sealed class CrowdQueryTests
         }
 
         Assert.Equal(Math.Min(2, count), owner.GetAgentsInRange(new CrowdAgent[5], new Vector3[2]));
+    }
+
+    /// <summary>The nearest of the range (feet to feet, as the agents stand now) is one of the closest of the list, with its position.</summary>
+    private static void AssertNearest(CrowdAgent owner, CrowdAgent[] inRange)
+    {
+        var nearest = owner.GetNearestInRange(out var position);
+        if (inRange.Length == 0)
+        {
+            Assert.Null(nearest);
+            return;
+        }
+
+        Assert.NotNull(nearest);
+        Assert.Contains(nearest, inRange);
+        Assert.Equal(nearest.Position, position);
+        var closest = inRange.Min(a => Vector3.DistanceSquared(a.Position, owner.Position));
+        Assert.Equal(closest, Vector3.DistanceSquared(position, owner.Position));
     }
 
     [Theory]
