@@ -21,12 +21,7 @@ public sealed partial class CrowdSystem
     private int[] m_rangeCursor = new int[64];
     private int[] m_rangeHits = new int[64];
 
-    /// <summary>
-    /// One sweep over each pair of neighbours (the later one in grid order finds the earlier, within the widest of
-    /// the contact and range reaches): overlapping capsules push apart (half each), touching ones make a contact when
-    /// either side listens for the other's layer, and each side's range takes the other when its capsule is inside.
-    /// Then the long ranges, and the hits are filed per agent.
-    /// </summary>
+    /// <summary>The neighbour sweep (pushes, contacts, ranges), then the long ranges; then the range hits are filed per agent.</summary>
     private void FindPairsAndPushes()
     {
         var stiffness = Math.Clamp(SeparationStiffness, 0f, 1f) * 0.5f;
@@ -40,125 +35,8 @@ public sealed partial class CrowdSystem
             // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
             GrowHits(m_count * 16);
         }
-        var grid = m_grid;
-        var maxRadius = m_maxRadius;
-        var ownRow = 0;
-        for (var s = 0; s < m_count; s++)
-        {
-            ref var self = ref grid[s];
-            var p = self.Position;
-            var radius = self.Radius;
-            var reach = MathF.Max(radius + maxRadius + ContactOffset, sweptRange + maxRadius);
-            if (!Columns(p, reach, out var x0, out var x1, out _, out var z1))
-            {
-                continue;
-            }
 
-            var i = self.Agent;
-            var height = self.Height;
-            var centerY = p.Y + height * 0.5f;
-            var low = p.Y + radius;
-            var high = MathF.Max(low, p.Y + height - radius);
-            var range = self.Range;
-            var rangeMask = self.RangeMask;
-            var bit = self.Bit;
-            var layerMask = self.LayerMask;
-
-            // Rows before this agent's own hold only agents earlier in grid order; the rows' spans are the square
-            // around the reach (cheaper than fitting each to the circle: the tests reject the corners).
-            while (m_cellStart[(ownRow + 1) * m_gridWidth] <= s)
-            {
-                ownRow++;
-            }
-
-            var pushSelf = Vector3.Zero;
-            for (var row = ownRow; row <= z1; row++)
-            {
-                var first = row * m_gridWidth;
-                var start = Math.Max(s + 1, m_cellStart[first + x0]);
-                var stop = m_cellStart[first + x1 + 1];
-                if (start >= stop)
-                {
-                    continue;
-                }
-
-                if (m_hitCount + 2 * (stop - start) > m_hits.Length)
-                {
-                    GrowHits(m_hitCount + 2 * (stop - start));
-                }
-
-                var hitList = m_hits;
-                var hits = m_hitCount;
-                var mine = (long)i << 32;
-                var candidates = grid.AsSpan(start, stop - start);
-                for (var k = 0; k < candidates.Length; k++)
-                {
-                    ref var other = ref candidates[k];
-                    var q = other.Position;
-                    var dx = q.X - p.X;
-                    var dz = q.Z - p.Z;
-                    var flat = dx * dx + dz * dz;
-                    var j = other.Agent;
-
-                    // Both ranges without branching (a hit is a coin toss the processor cannot predict): the
-                    // nearest point of the other's capsule axis to the range's centre, then one distance test.
-                    var otherRadius = other.Radius;
-                    var otherLow = q.Y + otherRadius;
-                    var dy = centerY - MathF.Min(MathF.Max(centerY, otherLow), MathF.Max(otherLow, q.Y + other.Height - otherRadius));
-                    var touch = range + otherRadius;
-                    var hit = ((rangeMask & other.Bit) != 0) & (flat + dy * dy <= touch * touch);
-                    hitList[hits] = mine | (uint)j;
-                    hits += hit ? 1 : 0;
-
-                    var otherCenterY = q.Y + other.Height * 0.5f;
-                    dy = otherCenterY - MathF.Min(MathF.Max(otherCenterY, low), high);
-                    touch = other.Range + radius;
-                    hit = ((other.RangeMask & bit) != 0) & (flat + dy * dy <= touch * touch);
-                    hitList[hits] = ((long)j << 32) | (uint)i;
-                    hits += hit ? 1 : 0;
-
-                    var sum = radius + otherRadius;
-                    var near = sum + ContactOffset;
-                    if (flat > near * near || (layerMask & other.Bit) == 0 || p.Y >= q.Y + other.Height || q.Y >= p.Y + height)
-                    {
-                        continue;
-                    }
-
-                    if (flat < sum * sum)
-                    {
-                        var distance = MathF.Sqrt(flat);
-                        Vector3 normal;
-                        if (distance > 1e-5f)
-                        {
-                            normal = new Vector3(dx / distance, 0f, dz / distance);
-                        }
-                        else
-                        {
-                            // Agents on one spot part in a direction of their own, the same every run.
-                            var angle = (m_serial[i] * 0.618034f + m_serial[j] * 0.414214f) * MathF.Tau;
-                            normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                        }
-
-                        var push = normal * ((sum - distance) * stiffness);
-                        pushSelf -= push;
-                        m_push[j] += push;
-                    }
-
-                    if ((m_contactMask[i] & other.Bit) != 0 || (m_contactMask[j] & bit) != 0)
-                    {
-                        var ka = m_serial[i];
-                        var kb = m_serial[j];
-                        var key = ka < kb ? ((ulong)ka << 32) | (uint)kb : ((ulong)kb << 32) | (uint)ka;
-                        m_pairs.Add(key, m_agents[i], m_agents[j]);
-                    }
-                }
-
-                m_hitCount = hits;
-            }
-
-            m_push[i] += pushSelf;
-        }
-
+        Sweep(stiffness, sweptRange);
         for (var k = 0; k < m_longRangeCount; k++)
         {
             FindLongRange(m_longRanges[k], matrix);
@@ -169,7 +47,7 @@ public sealed partial class CrowdSystem
 
     /// <summary>
     /// Copies each agent's range, its range mask narrowed by the layer matrix, and the layers its own collides with
-    /// into the grid entries; long ranges go to their own list (their entries get none). Returns the widest swept range.
+    /// into the sweep's lanes; long ranges go to their own list (their lanes get none). Returns the widest swept range.
     /// </summary>
     private float PrepareRanges(int[] matrix)
     {
@@ -177,12 +55,11 @@ public sealed partial class CrowdSystem
         m_longRangeCount = 0;
         for (var s = 0; s < m_count; s++)
         {
-            ref var entry = ref m_grid[s];
-            var i = entry.Agent;
+            var i = m_laneAgent[s];
             var layers = matrix[m_layer[i]];
             var range = m_range[i];
             var mask = range > 0f ? m_rangeMask[i] & layers : 0;
-            entry.LayerMask = layers;
+            m_laneLayerMask[s] = layers;
             if (mask != 0 && range > SweptRangeLimit)
             {
                 if (m_longRangeCount == m_longRanges.Length)
@@ -194,9 +71,10 @@ public sealed partial class CrowdSystem
                 mask = 0;
             }
 
-            entry.Range = mask != 0 ? range : 0f;
-            entry.RangeMask = mask;
-            widest = MathF.Max(widest, entry.Range);
+            range = mask != 0 ? range : 0f;
+            m_laneRange[s] = range;
+            m_laneRangeMask[s] = mask;
+            widest = MathF.Max(widest, range);
         }
 
         return widest;
@@ -234,11 +112,10 @@ public sealed partial class CrowdSystem
             var slots = m_rangeHits;
             for (var t = start; t < stop; t++)
             {
-                ref var entry = ref m_grid[t];
-                var dx = center.X - entry.Position.X;
-                var dz = center.Z - entry.Position.Z;
-                var touch = range + entry.Radius;
-                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dz * dz <= touch * touch) & (entry.Agent != i);
+                var dx = center.X - m_laneX[t];
+                var dz = center.Z - m_laneZ[t];
+                var touch = range + m_laneRadius[t];
+                var hit = ((mask & m_laneBit[t]) != 0) & (dx * dx + dz * dz <= touch * touch) & (m_laneAgent[t] != i);
                 slots[near] = t;
                 near += hit ? 1 : 0;
             }
@@ -250,10 +127,10 @@ public sealed partial class CrowdSystem
 
             for (var k = 0; k < near; k++)
             {
-                ref var entry = ref m_grid[slots[k]];
-                if (Touches(ref entry, center, range))
+                var t = slots[k];
+                if (Touches(t, center, range))
                 {
-                    m_hits[m_hitCount++] = ((long)i << 32) | (uint)entry.Agent;
+                    m_hits[m_hitCount++] = ((long)i << 32) | (uint)m_laneAgent[t];
                 }
             }
         }

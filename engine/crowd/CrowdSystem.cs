@@ -46,8 +46,6 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_maxRadius;
 
     private int[] m_cellOf = new int[64];
-    /// <summary>The agents in grid order, each with what the neighbour and range walks read, side by side.</summary>
-    private GridEntry[] m_grid = new GridEntry[64];
     private int[] m_cellStart = new int[65];
     private int m_gridX;
     private int m_gridZ;
@@ -427,12 +425,7 @@ public sealed partial class CrowdSystem : WorldSystem
         for (var i = m_count - 1; i >= 0; i--)
         {
             var t = --start[m_cellOf[i]];
-            ref var entry = ref m_grid[t];
-            entry.Agent = i;
-            entry.Position = m_position[i];
-            entry.Radius = m_radius[i];
-            entry.Height = m_height[i];
-            entry.Bit = 1 << m_layer[i];
+            FillLanes(t, i);
         }
     }
 
@@ -541,13 +534,12 @@ public sealed partial class CrowdSystem : WorldSystem
 
     /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Touches(ref GridEntry entry, Vector3 center, float radius)
+    private bool Touches(int t, Vector3 center, float radius)
     {
-        var q = entry.Position;
-        var r = entry.Radius;
+        var r = m_laneRadius[t];
         var reach = radius + r;
-        var dx = center.X - q.X;
-        var dz = center.Z - q.Z;
+        var dx = center.X - m_laneX[t];
+        var dz = center.Z - m_laneZ[t];
         var flat = dx * dx + dz * dz;
         if (flat > reach * reach)
         {
@@ -555,8 +547,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return false;
         }
 
-        var low = q.Y + r;
-        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
+        var y = MathF.Min(MathF.Max(center.Y, m_laneLow[t]), m_laneHigh[t]);
         var dy = center.Y - y;
         return dx * dx + dy * dy + dz * dz <= reach * reach;
     }
@@ -592,8 +583,7 @@ public sealed partial class CrowdSystem : WorldSystem
             var stop = m_cellStart[first + b + 1];
             for (var t = m_cellStart[first + a]; t < stop; t++)
             {
-                ref var entry = ref m_grid[t];
-                if ((layerMask & entry.Bit) != 0 && Touches(ref entry, position, radius) && !Emit(entry.Agent, array, list, ref count))
+                if ((layerMask & m_laneBit[t]) != 0 && Touches(t, position, radius) && !Emit(m_laneAgent[t], array, list, ref count))
                 {
                     return count;
                 }
@@ -637,7 +627,7 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_grounded, size);
         Array.Resize(ref m_writtenVersion, size);
         Array.Resize(ref m_cellOf, size);
-        Array.Resize(ref m_grid, size);
+        GrowLanes(size + Lanes);
         Array.Resize(ref m_rangeFirst, size);
         Array.Resize(ref m_rangeCount, size);
         Array.Resize(ref m_rangeCursor, size);
@@ -654,19 +644,4 @@ public sealed partial class CrowdSystem : WorldSystem
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private struct GridEntry
-    {
-        public Vector3 Position;
-        public float Radius;
-        public float Height;
-        public int Bit;
-
-        /// <summary>The agent's slot in the crowd's arrays.</summary>
-        public int Agent;
-
-        /// <summary>For the step's sweep: the range (0 when it has none there), its layers and those the agent collides with.</summary>
-        public float Range;
-        public int RangeMask;
-        public int LayerMask;
-    }
 }
