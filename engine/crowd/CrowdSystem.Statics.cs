@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -293,33 +294,32 @@ public sealed partial class CrowdSystem
         var snap = m_grounded[i] ? step : 0f;
         var from = MathF.Max(start.Y, p.Y) + step;
         var ground = p.Y <= GroundHeight + snap ? GroundHeight : float.NegativeInfinity;
-        if (count > 0)
+        var cast = false;
+        for (var c = 0; c < count; c++)
         {
-            var origin = new Vector3(p.X, from, p.Z);
-            var reach = from - (p.Y - snap);
-            for (var c = 0; c < count; c++)
+            var s = m_candidates[c];
+            var min = m_staticMin[s];
+            var max = m_staticMax[s];
+            if (max.Y < p.Y - snap || min.Y > from || p.X < min.X || p.X > max.X || p.Z < min.Z || p.Z > max.Z)
             {
-                var s = m_candidates[c];
-                var min = m_staticMin[s];
-                var max = m_staticMax[s];
-                if (max.Y < p.Y - snap || min.Y > from || p.X < min.X || p.X > max.X || p.Z < min.Z || p.Z > max.Z)
-                {
-                    continue;
-                }
-
-                if (m_staticLevelBox[s])
-                {
-                    // Straight down onto an unrotated box: its top, unless the ray starts inside it.
-                    if (from > max.Y)
-                    {
-                        ground = MathF.Max(ground, max.Y);
-                    }
-                }
-                else if (ShapeGeometry.Cast(m_statics[s].Shape, origin, -Vector3.UnitY, 0f, reach, out var distance, out _))
-                {
-                    ground = MathF.Max(ground, from - distance);
-                }
+                continue;
             }
+
+            // Straight down onto an unrotated box: its top, unless the ray starts inside it. Other shapes are cast
+            // against after the loop (a call in it slowed every agent's step).
+            if (!m_staticLevelBox[s])
+            {
+                cast = true;
+            }
+            else if (from > max.Y)
+            {
+                ground = MathF.Max(ground, max.Y);
+            }
+        }
+
+        if (cast)
+        {
+            ground = MathF.Max(ground, CastGround(count, new Vector3(p.X, from, p.Z), p.Y - snap));
         }
 
         if (ground > float.NegativeInfinity)
@@ -333,6 +333,34 @@ public sealed partial class CrowdSystem
         }
 
         return p;
+    }
+
+    /// <summary>
+    /// The highest point where a ray straight down from <paramref name="origin"/> to <paramref name="lowest"/> meets
+    /// a candidate that is not an unrotated box; -infinity when it meets none.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float CastGround(int count, Vector3 origin, float lowest)
+    {
+        var ground = float.NegativeInfinity;
+        var reach = origin.Y - lowest;
+        for (var c = 0; c < count; c++)
+        {
+            var s = m_candidates[c];
+            var min = m_staticMin[s];
+            var max = m_staticMax[s];
+            if (m_staticLevelBox[s] || max.Y < lowest || min.Y > origin.Y || origin.X < min.X || origin.X > max.X || origin.Z < min.Z || origin.Z > max.Z)
+            {
+                continue;
+            }
+
+            if (ShapeGeometry.Cast(m_statics[s].Shape, origin, -Vector3.UnitY, 0f, reach, out var distance, out _))
+            {
+                ground = MathF.Max(ground, origin.Y - distance);
+            }
+        }
+
+        return ground;
     }
 
     /// <summary>The statics whose columns the agent's footprint covers (each once), then the large ones; returns how many.</summary>
