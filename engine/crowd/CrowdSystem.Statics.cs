@@ -239,50 +239,9 @@ public sealed partial class CrowdSystem
         var count = GatherCandidates(p, radius, layerMask);
         var step = MathF.Max(0f, StepHeight);
         var lift = MathF.Min(step, MathF.Max(0f, height - 2f * radius));
-        for (var pass = 0; pass < 2 && count > 0; pass++)
+        if (NearAny(p, count, lift, radius, height))
         {
-            var moved = false;
-            for (var c = 0; c < count; c++)
-            {
-                var s = m_candidates[c];
-                var bottom = p.Y + lift + radius;
-                var top = MathF.Max(bottom, p.Y + height - radius);
-                var min = m_staticMin[s];
-                var max = m_staticMax[s];
-                if (max.Y < bottom - radius || min.Y > top + radius || max.X < p.X - radius || min.X > p.X + radius || max.Z < p.Z - radius || min.Z > p.Z + radius)
-                {
-                    continue;
-                }
-
-                m_agentShape.SetCapsule(new Vector3(p.X, bottom, p.Z), new Vector3(p.X, top, p.Z), radius);
-                ContactGeneration.Collide(m_agentShape, m_statics[s].Shape, 0f, ref m_manifold);
-                if (m_manifold.Count == 0)
-                {
-                    continue;
-                }
-
-                var separation = m_manifold.MinSeparation;
-                if (separation >= 0f)
-                {
-                    continue;
-                }
-
-                // The normal points from the agent into the collider; only its part along the ground moves the agent.
-                var outward = new Vector3(-m_manifold.Normal.X, 0f, -m_manifold.Normal.Z);
-                var length = outward.Length();
-                if (length < 0.2f)
-                {
-                    continue;
-                }
-
-                p += outward * ((-separation / length + 1e-4f) / length);
-                moved = true;
-            }
-
-            if (!moved)
-            {
-                break;
-            }
+            p = PushOut(p, count, lift, radius, height);
         }
 
         if (!m_gravity[i])
@@ -330,6 +289,81 @@ public sealed partial class CrowdSystem
         else
         {
             m_grounded[i] = false;
+        }
+
+        return p;
+    }
+
+    /// <summary>Whether a candidate's bounds reach the agent's lifted capsule at <paramref name="p"/> (most agents are clear of every wall).</summary>
+    private bool NearAny(Vector3 p, int count, float lift, float radius, float height)
+    {
+        var bottom = p.Y + lift + radius;
+        var top = MathF.Max(bottom, p.Y + height - radius);
+        for (var c = 0; c < count; c++)
+        {
+            var s = m_candidates[c];
+            var min = m_staticMin[s];
+            var max = m_staticMax[s];
+            if (!(max.Y < bottom - radius || min.Y > top + radius || max.X < p.X - radius || min.X > p.X + radius || max.Z < p.Z - radius || min.Z > p.Z + radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Pushes the agent's lifted capsule out of the candidates along the ground plane, twice for corners. Out of
+    /// line: its calls inside the loop of <see cref="Resolve"/> slowed every agent's step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 PushOut(Vector3 p, int count, float lift, float radius, float height)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var moved = false;
+            for (var c = 0; c < count; c++)
+            {
+                var s = m_candidates[c];
+                var bottom = p.Y + lift + radius;
+                var top = MathF.Max(bottom, p.Y + height - radius);
+                var min = m_staticMin[s];
+                var max = m_staticMax[s];
+                if (max.Y < bottom - radius || min.Y > top + radius || max.X < p.X - radius || min.X > p.X + radius || max.Z < p.Z - radius || min.Z > p.Z + radius)
+                {
+                    continue;
+                }
+
+                m_agentShape.SetCapsule(new Vector3(p.X, bottom, p.Z), new Vector3(p.X, top, p.Z), radius);
+                ContactGeneration.Collide(m_agentShape, m_statics[s].Shape, 0f, ref m_manifold);
+                if (m_manifold.Count == 0)
+                {
+                    continue;
+                }
+
+                var separation = m_manifold.MinSeparation;
+                if (separation >= 0f)
+                {
+                    continue;
+                }
+
+                // The normal points from the agent into the collider; only its part along the ground moves the agent.
+                var outward = new Vector3(-m_manifold.Normal.X, 0f, -m_manifold.Normal.Z);
+                var length = outward.Length();
+                if (length < 0.2f)
+                {
+                    continue;
+                }
+
+                p += outward * ((-separation / length + 1e-4f) / length);
+                moved = true;
+            }
+
+            if (!moved)
+            {
+                break;
+            }
         }
 
         return p;

@@ -634,6 +634,7 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_hasHandler, size);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CellOf(float value, float inverseCell)
     {
         var cell = MathF.Floor(value * inverseCell);
