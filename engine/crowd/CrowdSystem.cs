@@ -498,27 +498,35 @@ public sealed partial class CrowdSystem : WorldSystem
         var end = first + m_rangeCount[agent.Slot];
         var best = float.PositiveInfinity;
         var nearest = -1;
-        for (var k = first; k < end; k++)
+        if (!m_rangeAgentsKept)
         {
-            int j;
-            if (!m_rangeAgentsKept)
+            var slots = m_rangeFoundSlot.AsSpan(first, end - first);
+            for (var k = 0; k < slots.Length; k++)
             {
-                j = m_rangeFoundSlot[k];
+                // Without branching: which one is nearer is a coin toss.
+                var j = slots[k];
+                var d = Vector3.DistanceSquared(m_position[j], from);
+                var nearer = d < best;
+                best = nearer ? d : best;
+                nearest = nearer ? j : nearest;
             }
-            else if (m_rangeFound[k].System == this)
+        }
+        else
+        {
+            for (var k = first; k < end; k++)
             {
-                j = m_rangeFound[k].Slot;
-            }
-            else
-            {
-                continue;
-            }
+                var other = m_rangeFound[k];
+                if (other.System != this)
+                {
+                    continue;
+                }
 
-            var d = Vector3.DistanceSquared(m_position[j], from);
-            if (d < best)
-            {
-                best = d;
-                nearest = j;
+                var d = Vector3.DistanceSquared(m_position[other.Slot], from);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = other.Slot;
+                }
             }
         }
 
