@@ -98,4 +98,27 @@ public sealed class BarricadeTests : IDisposable
 
         Assert.Equal(open, zombie.Transform.Position.Z < ELEMENT_Z);
     }
+
+    [Theory]
+    [InlineData("Level04")]
+    [InlineData("Level06")]
+    [InlineData("Level11")]
+    [InlineData("Level12")]
+    public void TheLevelsBarricadesAndDrawbridges_StandInEveryPawnsWay(string level)
+    {
+        var template = Assets.Load<SceneObject>("levels/" + level);
+        var physics = World.Require().GetSystem<PhysicsWorld>();
+        var elements = template.GetComponentsInChildren<BlockingElement>(includeInactive: true).Where(e => e is not LadderElement).ToList();
+
+        Assert.NotEmpty(elements);
+        foreach (var element in elements)
+        {
+            Assert.True(element.BlocksPawns, element.SceneObject.Name);
+            Assert.Contains(element.SceneObject.GetComponents<Collider>(), c => !c.IsTrigger);
+            foreach (var layer in new[] { Pawn.SURVIVOR_LAYER, Pawn.ZOMBIE_LAYER, Pawn.BOSS_LAYER, Pawn.LAST_SURVIVOR_LAYER })
+            {
+                Assert.False(physics.GetIgnoreLayerCollision(element.SceneObject.Layer, layer), $"{element.SceneObject.Name} on layer {element.SceneObject.Layer} lets layer {layer} through");
+            }
+        }
+    }
 }
