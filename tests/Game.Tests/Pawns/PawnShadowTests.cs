@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using QuenLib;
 
 namespace Game.Tests.Pawns;
 
@@ -25,15 +24,6 @@ public sealed class PawnShadowTests : IDisposable
         Assert.Same(pawn.CharacterTransform, shadow.Transform.Parent);
         Assert.Equal(new Vector3(0f, SHADOW_LIFT, 0f), shadow.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, shadow.Transform.LocalRotation);
-    }
-
-    private Pawn Reuse(Pawn pawn)
-    {
-        MasterPool.ReturnObject(pawn.OriginalTemplate!, pawn, disableObject: true);
-        var again = MasterPool.RetrieveObject<Pawn>(pawn.OriginalTemplate!);
-        Assert.Same(pawn, again);
-        again.SceneObject.SetActive(true);
-        return again;
     }
 
     /// <summary>Every body the dead pawn moves with is thrown up and sideways.</summary>
@@ -89,7 +79,7 @@ public sealed class PawnShadowTests : IDisposable
         pawn.SetRagdollEnabled(true, fallingWhole, true, false, bridgeDrop);
         Throw(pawn, new Vector3(-2f, 3f, 0f));
         m_world.Host.Seconds(1f);
-        AssertOnTheModel(Reuse(pawn));
+        AssertOnTheModel(m_world.Reuse(pawn));
     }
 
     [Fact]
@@ -111,6 +101,6 @@ public sealed class PawnShadowTests : IDisposable
         Assert.True(ShadowOf(pawn).IsGrounded);
         Assert.False(ShadowOf(pawn).IsShown);
 
-        AssertOnTheModel(Reuse(pawn));
+        AssertOnTheModel(m_world.Reuse(pawn));
     }
 }
