@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine;
@@ -78,6 +79,24 @@ public sealed partial class CrowdSystem
     private void Sweep(float stiffness, float sweptRange)
     {
         var maxRadius = m_maxRadius;
+        // The loads below read Lanes places from each candidate on without checks: the arrays' spare places hold them.
+        if (m_laneAgent.Length < m_count + Lanes)
+        {
+            throw new InvalidOperationException("crowd lanes shorter than the crowd");
+        }
+
+        ref var laneX = ref MemoryMarshal.GetArrayDataReference(m_laneX);
+        ref var laneZ = ref MemoryMarshal.GetArrayDataReference(m_laneZ);
+        ref var laneRadius = ref MemoryMarshal.GetArrayDataReference(m_laneRadius);
+        ref var laneBit = ref MemoryMarshal.GetArrayDataReference(m_laneBit);
+        ref var laneLow = ref MemoryMarshal.GetArrayDataReference(m_laneLow);
+        ref var laneHigh = ref MemoryMarshal.GetArrayDataReference(m_laneHigh);
+        ref var laneMiddle = ref MemoryMarshal.GetArrayDataReference(m_laneMiddle);
+        ref var laneRange = ref MemoryMarshal.GetArrayDataReference(m_laneRange);
+        ref var laneRangeMask = ref MemoryMarshal.GetArrayDataReference(m_laneRangeMask);
+        ref var laneTop = ref MemoryMarshal.GetArrayDataReference(m_laneTop);
+        ref var laneBottom = ref MemoryMarshal.GetArrayDataReference(m_laneBottom);
+        ref var laneAgent = ref MemoryMarshal.GetArrayDataReference(m_laneAgent);
         var laneIndex = Vector128.Create(0, 1, 2, 3);
         var offset = Vector128.Create(ContactOffset);
         var ownRow = 0;
@@ -133,37 +152,38 @@ public sealed partial class CrowdSystem
                 var hits = m_hitCount;
                 for (var t = start; t < stop; t += Lanes)
                 {
-                    var dx = Vector128.LoadUnsafe(ref m_laneX[t]) - px;
-                    var dz = Vector128.LoadUnsafe(ref m_laneZ[t]) - pz;
+                    var dx = Vector128.LoadUnsafe(ref laneX, (nuint)t) - px;
+                    var dz = Vector128.LoadUnsafe(ref laneZ, (nuint)t) - pz;
                     var flat = dx * dx + dz * dz;
-                    var otherRadius = Vector128.LoadUnsafe(ref m_laneRadius[t]);
-                    var otherBit = Vector128.LoadUnsafe(ref m_laneBit[t]);
+                    var otherRadius = Vector128.LoadUnsafe(ref laneRadius, (nuint)t);
+                    var otherBit = Vector128.LoadUnsafe(ref laneBit, (nuint)t);
                     var valid = Vector128.LessThan(laneIndex, Vector128.Create(stop - t)).AsSingle();
 
                     // This agent's range takes the other when the nearest point of the other's capsule axis to the
                     // range's centre is within it; and the other way round.
-                    var dy = middle - Vector128.Min(Vector128.Max(middle, Vector128.LoadUnsafe(ref m_laneLow[t])), Vector128.LoadUnsafe(ref m_laneHigh[t]));
+                    var dy = middle - Vector128.MinNative(Vector128.MaxNative(middle, Vector128.LoadUnsafe(ref laneLow, (nuint)t)), Vector128.LoadUnsafe(ref laneHigh, (nuint)t));
                     var touch = range + otherRadius;
                     var mineHit = Vector128.LessThanOrEqual(flat + dy * dy, touch * touch)
                         & ~Vector128.Equals(rangeMask & otherBit, Vector128<int>.Zero).AsSingle() & valid;
-                    var otherMiddle = Vector128.LoadUnsafe(ref m_laneMiddle[t]);
-                    dy = otherMiddle - Vector128.Min(Vector128.Max(otherMiddle, low), high);
-                    touch = Vector128.LoadUnsafe(ref m_laneRange[t]) + selfRadius;
+                    var otherMiddle = Vector128.LoadUnsafe(ref laneMiddle, (nuint)t);
+                    dy = otherMiddle - Vector128.MinNative(Vector128.MaxNative(otherMiddle, low), high);
+                    touch = Vector128.LoadUnsafe(ref laneRange, (nuint)t) + selfRadius;
                     var otherHit = Vector128.LessThanOrEqual(flat + dy * dy, touch * touch)
-                        & ~Vector128.Equals(Vector128.LoadUnsafe(ref m_laneRangeMask[t]) & selfBit, Vector128<int>.Zero).AsSingle() & valid;
+                        & ~Vector128.Equals(Vector128.LoadUnsafe(ref laneRangeMask, (nuint)t) & selfBit, Vector128<int>.Zero).AsSingle() & valid;
 
                     var near = selfRadius + otherRadius + offset;
                     var contact = Vector128.LessThanOrEqual(flat, near * near) & valid
                         & ~Vector128.Equals(layerMask & otherBit, Vector128<int>.Zero).AsSingle()
-                        & Vector128.LessThan(py, Vector128.LoadUnsafe(ref m_laneTop[t]))
-                        & Vector128.LessThan(Vector128.LoadUnsafe(ref m_laneBottom[t]), selfTop);
+                        & Vector128.LessThan(py, Vector128.LoadUnsafe(ref laneTop, (nuint)t))
+                        & Vector128.LessThan(Vector128.LoadUnsafe(ref laneBottom, (nuint)t), selfTop);
 
                     var mineBits = (int)mineHit.ExtractMostSignificantBits();
                     var otherBits = (int)otherHit.ExtractMostSignificantBits();
-                    var a0 = m_laneAgent[t];
-                    var a1 = m_laneAgent[t + 1];
-                    var a2 = m_laneAgent[t + 2];
-                    var a3 = m_laneAgent[t + 3];
+                    var agents = Vector128.LoadUnsafe(ref laneAgent, (nuint)t);
+                    var a0 = agents.GetElement(0);
+                    var a1 = agents.GetElement(1);
+                    var a2 = agents.GetElement(2);
+                    var a3 = agents.GetElement(3);
                     hitList[hits] = mine | (uint)a0;
                     hits += mineBits & 1;
                     hitList[hits] = mine | (uint)a1;
