@@ -54,7 +54,7 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_gridInverse = 1f;
     private float m_gridCell = 1f;
     private bool m_gridDirty = true;
-    private float m_cellSize = 1f;
+    private float m_cellSize = 2f;
 
     /// <summary>The slots of the agents found in the last step's ranges, one run per agent.</summary>
     private int[] m_rangeFoundSlot = new int[256];
@@ -85,13 +85,16 @@ public sealed partial class CrowdSystem : WorldSystem
 
     public int Count => m_count;
 
-    /// <summary>Side of the grid's columns in metres, about twice a typical agent's radius or more (wider when the crowd spreads very far).</summary>
+    /// <summary>
+    /// Side of the grid's columns in metres (wider when the crowd spreads very far): about a typical range's radius
+    /// when agents have ranges, else about twice a typical agent's radius.
+    /// </summary>
     public float CellSize
     {
         get => m_cellSize;
         set
         {
-            m_cellSize = float.IsFinite(value) ? MathF.Max(0.25f, value) : 1f;
+            m_cellSize = float.IsFinite(value) ? MathF.Max(0.25f, value) : 2f;
             m_gridDirty = true;
         }
     }
