@@ -24,6 +24,7 @@ public sealed partial class CrowdSystem : WorldSystem
 
     private CrowdAgent[] m_agents = new CrowdAgent[64];
     private Transform[] m_transforms = new Transform[64];
+    private SceneObject[] m_objects = new SceneObject[64];
     private Rigidbody?[] m_bodies = new Rigidbody?[64];
     private Vector3[] m_position = new Vector3[64];
     private Vector3[] m_velocity = new Vector3[64];
@@ -134,6 +135,7 @@ public sealed partial class CrowdSystem : WorldSystem
     {
         Array.Clear(m_agents);
         Array.Clear(m_transforms);
+        Array.Clear(m_objects);
         Array.Clear(m_bodies);
         m_count = 0;
         m_pairs.ReleaseReferences();
@@ -160,6 +162,7 @@ public sealed partial class CrowdSystem : WorldSystem
         var slot = m_count++;
         m_agents[slot] = agent;
         m_transforms[slot] = agent.Transform;
+        m_objects[slot] = agent.SceneObject;
         m_bodies[slot] = agent.Body;
         if (agent.Body != null)
         {
@@ -195,6 +198,7 @@ public sealed partial class CrowdSystem : WorldSystem
         {
             m_agents[slot] = m_agents[last];
             m_transforms[slot] = m_transforms[last];
+            m_objects[slot] = m_objects[last];
             m_bodies[slot] = m_bodies[last];
             m_position[slot] = m_position[last];
             m_velocity[slot] = m_velocity[last];
@@ -217,6 +221,7 @@ public sealed partial class CrowdSystem : WorldSystem
 
         m_agents[last] = null!;
         m_transforms[last] = null!;
+        m_objects[last] = null!;
         m_bodies[last] = null;
         if (agent.Body != null)
         {
@@ -323,7 +328,7 @@ public sealed partial class CrowdSystem : WorldSystem
                 }
             }
 
-            var layer = m_agents[i].SceneObject.Layer & 31;
+            var layer = m_objects[i].Layer & 31;
             if (layer != m_layer[i])
             {
                 m_layer[i] = layer;
@@ -622,6 +627,7 @@ public sealed partial class CrowdSystem : WorldSystem
     {
         Array.Resize(ref m_agents, size);
         Array.Resize(ref m_transforms, size);
+        Array.Resize(ref m_objects, size);
         Array.Resize(ref m_bodies, size);
         Array.Resize(ref m_position, size);
         Array.Resize(ref m_velocity, size);
