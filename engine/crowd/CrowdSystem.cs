@@ -384,8 +384,9 @@ public sealed partial class CrowdSystem : WorldSystem
         var max = min;
         for (var i = 1; i < m_count; i++)
         {
-            min = Vector3.Min(min, m_position[i]);
-            max = Vector3.Max(max, m_position[i]);
+            // Positions are finite (moves that are not get stopped): the plain instructions will do.
+            min = Vector3.MinNative(min, m_position[i]);
+            max = Vector3.MaxNative(max, m_position[i]);
         }
 
         var limit = Math.Max(4096L, 4L * m_count);
@@ -432,8 +433,13 @@ public sealed partial class CrowdSystem : WorldSystem
         start[cells] = m_count;
         for (var i = m_count - 1; i >= 0; i--)
         {
-            var t = --start[m_cellOf[i]];
-            FillLanes(t, i);
+            m_laneAgent[--start[m_cellOf[i]]] = i;
+        }
+
+        // In grid order, so the lanes are written one after another.
+        for (var t = 0; t < m_count; t++)
+        {
+            FillLanes(t, m_laneAgent[t]);
         }
     }
 
