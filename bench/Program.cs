@@ -27,6 +27,8 @@ public static class Program
         ["fuzz"] = Fuzz.FuzzRun.Run,
         // Instantiation through the clone plan and instanced clip playing.
         ["clone"] = _ => CloneBench.Run(),
+        // The instanced clip playing part of "clone" alone.
+        ["animation"] = _ => AnimationBench.Run(),
         // Pooled pawns enabled, team-changed and returned, beside a bare struct-of-arrays crowd.
         ["pawns"] = _ => PawnBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
