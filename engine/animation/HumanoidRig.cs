@@ -176,7 +176,7 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
             && m_leftLegRest == Quaternion.Identity && m_rightLegRest == Quaternion.Identity;
     }
 
-    /// <summary>Sets the bones to a pose now.</summary>
+    /// <summary>Sets the bones to a pose now; bones already in it are left unmarked.</summary>
     public void Apply(in RigPose pose)
     {
         var p = weight >= 1f ? pose : RigPose.Lerp(default, pose, Math.Clamp(weight, 0f, 1f));
@@ -187,7 +187,7 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         Set(rightArm, m_rightArmRest, p.rightArm);
         Set(leftLeg, m_leftLegRest, p.leftLeg);
         Set(rightLeg, m_rightLegRest, p.rightLeg);
-        if (body != null && !body.IsDestroyed)
+        if (body != null && !body.IsDestroyed && body.LocalPosition != m_bodyRestPosition + p.bodyOffset)
         {
             body.LocalPosition = m_bodyRestPosition + p.bodyOffset;
         }
@@ -342,9 +342,16 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
 
     private static void Set(Transform? bone, Quaternion rest, Vector3 degrees)
     {
-        if (bone != null && !bone.IsDestroyed)
+        if (bone == null || bone.IsDestroyed)
         {
-            bone.LocalRotation = rest * RigPoses.Rotation(degrees);
+            return;
+        }
+
+        // A bone at rest needs no trigonometry, and one already where the pose puts it is not marked moved.
+        var rotation = Quaternion.Normalize(degrees == Vector3.Zero ? rest : rest * RigPoses.Rotation(degrees));
+        if (rotation != bone.LocalRotation)
+        {
+            bone.SetLocalRotationUnit(rotation);
         }
     }
 }
