@@ -177,23 +177,37 @@ public sealed class ClipPlayerTests : IDisposable
         MathAssert.Near(twinParts.Body.LocalPosition, parts.Body.LocalPosition, 1e-4f);
     }
 
-    [Fact]
-    public void BonesTheClipKeepsStill_AreNotMarkedMoved_ButAreHeldAgainstOtherWriters()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BonesThePoseKeepsStill_AreNotMarkedMoved_ButAreHeldAgainstOtherWriters(bool byPlayer)
     {
-        var player = Build(out _, out var parts);
-        player.Play(Idle);
+        var player = Build(out var rig, out var parts);
+        var rest = MathX.Euler(0f, 0f, 10f);
+        parts.LeftLeg.LocalRotation = rest;
+        rig.CaptureRestPose();
+        if (byPlayer)
+        {
+            player.Play(Idle);
+        }
+        else
+        {
+            player.Enabled = false;
+            rig.PlayClip("idle");
+        }
+
         m_host.Frames(2);
         var leg = parts.LeftLeg.Version;
         var head = parts.Head.Version;
 
         m_host.Frames(5);
 
-        // Idle breathes with the head and arms; the legs hold still.
+        // Idle breathes with the head and arms; the legs stay at rest.
         Assert.Equal(leg, parts.LeftLeg.Version);
         Assert.True(parts.Head.Version > head);
         parts.LeftLeg.LocalRotation = MathX.Euler(45f, 0f, 0f);
         m_host.Frame();
-        MathAssert.SameRotation(Quaternion.Identity, parts.LeftLeg.LocalRotation);
+        MathAssert.SameRotation(rest, parts.LeftLeg.LocalRotation);
     }
 
     [Fact]

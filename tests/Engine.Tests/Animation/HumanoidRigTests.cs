@@ -104,27 +104,6 @@ public sealed class HumanoidRigTests : IDisposable
         Assert.Equal(new Vector3(0f, 1f, 0f), parts.Body.LocalPosition);
     }
 
-    [Fact]
-    public void BonesThePoseKeepsStill_AreNotMarkedMoved_ButAreHeldAgainstOtherWriters()
-    {
-        var rig = Build(out var parts);
-        parts.LeftLeg.LocalRotation = MathX.Euler(0f, 0f, 10f);
-        rig.CaptureRestPose();
-        rig.PlayClip("idle");
-        m_host.Frames(2);
-        var leg = parts.LeftLeg.Version;
-        var head = parts.Head.Version;
-
-        m_host.Frames(5);
-
-        // Idle breathes with the head and arms; the legs stay at rest.
-        Assert.Equal(leg, parts.LeftLeg.Version);
-        Assert.True(parts.Head.Version > head);
-        parts.LeftLeg.LocalRotation = MathX.Euler(45f, 0f, 0f);
-        m_host.Frame();
-        MathAssert.SameRotation(MathX.Euler(0f, 0f, 10f), parts.LeftLeg.LocalRotation);
-    }
-
     private static HumanoidRig Build(out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts) =>
         RigFixture.Build(out parts);
 }
