@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -229,6 +230,7 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     /// Sets the bones to a baked pose (rotations relative to the rest pose). A bone already holding its new local pose
     /// is left alone, so bones a clip keeps still are not marked moved every frame.
     /// </summary>
+    [SkipLocalsInit] // the blended and composed poses are written whole before they are read
     internal void ApplyBaked(in BakedPose pose)
     {
         if (weight < 1f)
@@ -299,6 +301,7 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         return RigPoses.Evaluate(kind, time, zombie || isZombie);
     }
 
+    [SkipLocalsInit]
     private void ApplyBakedAtFullWeight(in BakedPose pose)
     {
         if (m_restIsIdentity)
