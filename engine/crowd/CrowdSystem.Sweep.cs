@@ -70,7 +70,7 @@ public sealed partial class CrowdSystem
     }
 
     /// <summary>
-    /// One sweep over each pair of neighbours (the later one in grid order finds the earlier, within the widest of
+    /// One sweep over each pair of neighbours (each agent walks those after it in grid order, within the widest of
     /// the contact and range reaches), four candidates at a time: each side's range takes the other when its capsule
     /// is inside (filed without branching: a hit is a coin toss the processor cannot predict), and the few that
     /// touch go on one by one: overlapping capsules push apart (half each), and make a contact when either side
@@ -256,6 +256,5 @@ public sealed partial class CrowdSystem
             var key = ka < kb ? ((ulong)ka << 32) | (uint)kb : ((ulong)kb << 32) | (uint)ka;
             m_pairs.Add(key, m_agents[i], m_agents[j]);
         }
-
     }
 }
