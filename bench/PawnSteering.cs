@@ -14,8 +14,6 @@ internal sealed class PawnSteering : Behaviour
     public const float Range = 2f;
     public const int PawnLayer = 10;
 
-    private static readonly CrowdAgent[] s_agents = new CrowdAgent[16];
-    private static readonly Vector3[] s_positions = new Vector3[16];
     private static readonly Collider[] s_colliders = new Collider[16];
 
     public float side;
@@ -56,15 +54,9 @@ internal sealed class PawnSteering : Behaviour
         {
             // The crowd step found the pawns in every agent's range at once (a sphere of Range around the capsule's middle).
             m_agent.DesiredVelocity = velocity;
-            var count = m_agent.GetAgentsInRange(s_agents, s_positions);
-            for (var i = 0; i < count; i++)
+            if (m_agent.GetNearestInRange(out var at) != null)
             {
-                var d = Vector3.DistanceSquared(s_positions[i], position);
-                if (d < best)
-                {
-                    best = d;
-                    nearest = s_positions[i];
-                }
+                nearest = at;
             }
         }
         else

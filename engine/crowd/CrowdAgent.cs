@@ -244,6 +244,21 @@ public sealed class CrowdAgent : Behaviour
     /// </summary>
     public int GetAgentsInRange(Span<CrowdAgent> results, Span<Vector3> positions) => System?.CopyRange(this, results, positions) ?? 0;
 
+    /// <summary>
+    /// The agent nearest to this one (feet to feet, as they stand now) among those the last crowd step found in its
+    /// range, with its <see cref="Position"/>; null when there is none. Cheaper than copying the range out to pick it.
+    /// </summary>
+    public CrowdAgent? GetNearestInRange(out Vector3 position)
+    {
+        if (System == null)
+        {
+            position = default;
+            return null;
+        }
+
+        return System.NearestInRange(this, out position);
+    }
+
     /// <summary>Forgets this agent's contacts and range pairs: those still present are reported again as new at the next step.</summary>
     public void ResetContacts() => System?.Renew(this);
 

@@ -11,9 +11,8 @@ public sealed partial class CrowdSystem
     /// </summary>
     private const float SweptRangeLimit = 4f;
 
-    /// <summary>Per range hit of a step, in the order found: the agent whose range it is, and the agent in it (slots).</summary>
-    private int[] m_hitOwner = new int[256];
-    private int[] m_hitOther = new int[256];
+    /// <summary>Per range hit of a step, in the order found: the agent whose range it is (high half), and the agent in it (slots).</summary>
+    private long[] m_hits = new long[256];
     private int m_hitCount;
 
     /// <summary>Agents whose range is beyond <see cref="SweptRangeLimit"/> (slots), found one by one after the sweep.</summary>
@@ -22,134 +21,22 @@ public sealed partial class CrowdSystem
     private int[] m_rangeCursor = new int[64];
     private int[] m_rangeHits = new int[64];
 
-    /// <summary>
-    /// One sweep over each pair of neighbours (the later one in grid order finds the earlier, within the widest of
-    /// the contact and range reaches): overlapping capsules push apart (half each), touching ones make a contact when
-    /// either side listens for the other's layer, and each side's range takes the other when its capsule is inside.
-    /// Then the long ranges, and the hits are filed per agent.
-    /// </summary>
+    /// <summary>The neighbour sweep (pushes, contacts, ranges), then the long ranges; then the range hits are filed per agent.</summary>
     private void FindPairsAndPushes()
     {
         var stiffness = Math.Clamp(SeparationStiffness, 0f, 1f) * 0.5f;
         var matrix = m_physics.LayerCollisionMasks;
         Array.Clear(m_push, 0, m_count);
+        ReleaseRangeAgents();
         var sweptRange = PrepareRanges(matrix);
         m_hitCount = 0;
-        if (m_hitOwner.Length < m_count * 8)
+        if (m_hits.Length < m_count * 8)
         {
             // Room for a dense crowd's ranges up front, so steady play does not grow it step by step.
             GrowHits(m_count * 16);
         }
-        var grid = m_grid;
-        var maxRadius = m_maxRadius;
-        for (var s = 0; s < m_count; s++)
-        {
-            ref var self = ref grid[s];
-            var p = self.Position;
-            var radius = self.Radius;
-            var reach = MathF.Max(radius + maxRadius + ContactOffset, sweptRange + maxRadius);
-            if (!Columns(p, reach, out var x0, out var x1, out _, out var z1))
-            {
-                continue;
-            }
 
-            var i = self.Agent;
-            var height = self.Height;
-            var centerY = p.Y + height * 0.5f;
-            var low = p.Y + radius;
-            var high = MathF.Max(low, p.Y + height - radius);
-            var range = self.Range;
-            var rangeMask = self.RangeMask;
-            var bit = self.Bit;
-            var layerMask = self.LayerMask;
-
-            // Rows before this agent's own hold only agents earlier in grid order.
-            for (var row = m_cellOf[i] / m_gridWidth; row <= z1; row++)
-            {
-                if (!RowSpan(p, reach, row, x0, x1, out var a, out var b))
-                {
-                    continue;
-                }
-
-                var first = row * m_gridWidth;
-                var start = Math.Max(s + 1, m_cellStart[first + a]);
-                var stop = m_cellStart[first + b + 1];
-                if (m_hitCount + 2 * (stop - start) > m_hitOwner.Length)
-                {
-                    GrowHits(m_hitCount + 2 * (stop - start));
-                }
-
-                var owners = m_hitOwner;
-                var others = m_hitOther;
-                var hits = m_hitCount;
-                for (var t = start; t < stop; t++)
-                {
-                    ref var other = ref grid[t];
-                    var q = other.Position;
-                    var dx = q.X - p.X;
-                    var dz = q.Z - p.Z;
-                    var flat = dx * dx + dz * dz;
-                    var j = other.Agent;
-
-                    // Both ranges without branching (a hit is a coin toss the processor cannot predict): the
-                    // nearest point of the other's capsule axis to the range's centre, then one distance test.
-                    var otherRadius = other.Radius;
-                    var otherLow = q.Y + otherRadius;
-                    var dy = centerY - MathF.Min(MathF.Max(centerY, otherLow), MathF.Max(otherLow, q.Y + other.Height - otherRadius));
-                    var touch = range + otherRadius;
-                    var hit = ((rangeMask & other.Bit) != 0) & (flat + dy * dy <= touch * touch);
-                    owners[hits] = i;
-                    others[hits] = j;
-                    hits += hit ? 1 : 0;
-
-                    var otherCenterY = q.Y + other.Height * 0.5f;
-                    dy = otherCenterY - MathF.Min(MathF.Max(otherCenterY, low), high);
-                    touch = other.Range + radius;
-                    hit = ((other.RangeMask & bit) != 0) & (flat + dy * dy <= touch * touch);
-                    owners[hits] = j;
-                    others[hits] = i;
-                    hits += hit ? 1 : 0;
-
-                    var sum = radius + otherRadius;
-                    var near = sum + ContactOffset;
-                    if (flat > near * near || (layerMask & other.Bit) == 0 || p.Y >= q.Y + other.Height || q.Y >= p.Y + height)
-                    {
-                        continue;
-                    }
-
-                    if (flat < sum * sum)
-                    {
-                        var distance = MathF.Sqrt(flat);
-                        Vector3 normal;
-                        if (distance > 1e-5f)
-                        {
-                            normal = new Vector3(dx / distance, 0f, dz / distance);
-                        }
-                        else
-                        {
-                            // Agents on one spot part in a direction of their own, the same every run.
-                            var angle = (m_serial[i] * 0.618034f + m_serial[j] * 0.414214f) * MathF.Tau;
-                            normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                        }
-
-                        var push = normal * ((sum - distance) * stiffness);
-                        m_push[i] -= push;
-                        m_push[j] += push;
-                    }
-
-                    if ((m_contactMask[i] & other.Bit) != 0 || (m_contactMask[j] & bit) != 0)
-                    {
-                        var ka = m_serial[i];
-                        var kb = m_serial[j];
-                        var key = ka < kb ? ((ulong)ka << 32) | (uint)kb : ((ulong)kb << 32) | (uint)ka;
-                        m_pairs.Add(key, m_agents[i], m_agents[j]);
-                    }
-                }
-
-                m_hitCount = hits;
-            }
-        }
-
+        Sweep(stiffness, sweptRange);
         for (var k = 0; k < m_longRangeCount; k++)
         {
             FindLongRange(m_longRanges[k], matrix);
@@ -160,7 +47,7 @@ public sealed partial class CrowdSystem
 
     /// <summary>
     /// Copies each agent's range, its range mask narrowed by the layer matrix, and the layers its own collides with
-    /// into the grid entries; long ranges go to their own list (their entries get none). Returns the widest swept range.
+    /// into the sweep's lanes; long ranges go to their own list (their lanes get none). Returns the widest swept range.
     /// </summary>
     private float PrepareRanges(int[] matrix)
     {
@@ -168,12 +55,11 @@ public sealed partial class CrowdSystem
         m_longRangeCount = 0;
         for (var s = 0; s < m_count; s++)
         {
-            ref var entry = ref m_grid[s];
-            var i = entry.Agent;
+            var i = m_laneAgent[s];
             var layers = matrix[m_layer[i]];
             var range = m_range[i];
             var mask = range > 0f ? m_rangeMask[i] & layers : 0;
-            entry.LayerMask = layers;
+            m_laneLayerMask[s] = layers;
             if (mask != 0 && range > SweptRangeLimit)
             {
                 if (m_longRangeCount == m_longRanges.Length)
@@ -185,9 +71,10 @@ public sealed partial class CrowdSystem
                 mask = 0;
             }
 
-            entry.Range = mask != 0 ? range : 0f;
-            entry.RangeMask = mask;
-            widest = MathF.Max(widest, entry.Range);
+            range = mask != 0 ? range : 0f;
+            m_laneRange[s] = range;
+            m_laneRangeMask[s] = mask;
+            widest = MathF.Max(widest, range);
         }
 
         return widest;
@@ -225,27 +112,25 @@ public sealed partial class CrowdSystem
             var slots = m_rangeHits;
             for (var t = start; t < stop; t++)
             {
-                ref var entry = ref m_grid[t];
-                var dx = center.X - entry.Position.X;
-                var dz = center.Z - entry.Position.Z;
-                var touch = range + entry.Radius;
-                var hit = ((mask & entry.Bit) != 0) & (dx * dx + dz * dz <= touch * touch) & (entry.Agent != i);
+                var dx = center.X - m_laneX[t];
+                var dz = center.Z - m_laneZ[t];
+                var touch = range + m_laneRadius[t];
+                var hit = ((mask & m_laneBit[t]) != 0) & (dx * dx + dz * dz <= touch * touch) & (m_laneAgent[t] != i);
                 slots[near] = t;
                 near += hit ? 1 : 0;
             }
 
-            if (m_hitCount + near > m_hitOwner.Length)
+            if (m_hitCount + near > m_hits.Length)
             {
                 GrowHits(m_hitCount + near);
             }
 
             for (var k = 0; k < near; k++)
             {
-                ref var entry = ref m_grid[slots[k]];
-                if (Touches(ref entry, center, range))
+                var t = slots[k];
+                if (Touches(t, center, range))
                 {
-                    m_hitOwner[m_hitCount] = i;
-                    m_hitOther[m_hitCount++] = entry.Agent;
+                    m_hits[m_hitCount++] = ((long)i << 32) | (uint)m_laneAgent[t];
                 }
             }
         }
@@ -261,10 +146,10 @@ public sealed partial class CrowdSystem
         var hits = m_hitCount;
         var counts = m_rangeCount;
         Array.Clear(counts, 0, count);
-        var owners = m_hitOwner;
-        for (var k = 0; k < hits; k++)
+        var found = m_hits.AsSpan(0, hits);
+        for (var k = 0; k < found.Length; k++)
         {
-            counts[owners[k]]++;
+            counts[(int)(found[k] >> 32)]++;
         }
 
         var cursor = m_rangeCursor;
@@ -276,44 +161,80 @@ public sealed partial class CrowdSystem
             running += counts[i];
         }
 
-        if (m_rangeFound.Length < hits)
+        if (m_rangeFoundSlot.Length < hits)
         {
-            var size = Math.Max(hits, m_hitOwner.Length);
-            m_rangeFound = new CrowdAgent[size];
-            m_rangeFoundSlot = new int[size];
+            m_rangeFoundSlot = new int[Math.Max(hits, m_hits.Length)];
         }
 
-        var others = m_hitOther;
-        var found = m_rangeFound;
         var foundSlot = m_rangeFoundSlot;
-        var agents = m_agents;
-        for (var k = 0; k < hits; k++)
+        for (var k = 0; k < found.Length; k++)
         {
-            var owner = owners[k];
-            var j = others[k];
-            var at = cursor[owner]++;
-            foundSlot[at] = j;
-            found[at] = agents[j];
-            if (m_hasHandler[owner])
-            {
-                m_pairs.Add(RangeKeyBit | ((ulong)m_serial[owner] << 32) | (uint)m_serial[j], agents[owner], agents[j]);
-            }
-        }
-
-        // References beyond this step's hits would keep agents that left alive.
-        if (m_rangeFoundCount > hits)
-        {
-            Array.Clear(found, hits, m_rangeFoundCount - hits);
+            var hit = found[k];
+            foundSlot[cursor[(int)(hit >> 32)]++] = (int)hit;
         }
 
         m_rangeFoundCount = hits;
+        for (var i = 0; i < count; i++)
+        {
+            if (m_hasHandler[i])
+            {
+                AddRangePairs(i);
+            }
+        }
+    }
+
+    /// <summary>Keeps the range pairs of an agent with a handler, for its enter and exit events.</summary>
+    private void AddRangePairs(int i)
+    {
+        var first = m_rangeFirst[i];
+        var end = first + m_rangeCount[i];
+        var serial = (ulong)m_serial[i] << 32;
+        for (var k = first; k < end; k++)
+        {
+            var j = m_rangeFoundSlot[k];
+            m_pairs.Add(RangeKeyBit | serial | (uint)m_serial[j], m_agents[i], m_agents[j]);
+        }
     }
 
     private void GrowHits(int needed)
     {
-        var size = Math.Max(needed, m_hitOwner.Length * 2);
-        Array.Resize(ref m_hitOwner, size);
-        Array.Resize(ref m_hitOther, size);
+        Array.Resize(ref m_hits, Math.Max(needed, m_hits.Length * 2));
+    }
+
+    /// <summary>
+    /// The range lists hold slots, which a removal renumbers: before the first removal after a step, each list's
+    /// agents are taken down as references (read from then on, skipping those that left).
+    /// </summary>
+    private void KeepRangeAgents()
+    {
+        if (m_rangeAgentsKept)
+        {
+            return;
+        }
+
+        if (m_rangeFound.Length < m_rangeFoundCount)
+        {
+            m_rangeFound = new CrowdAgent[Math.Max(m_rangeFoundCount, m_rangeFound.Length * 2)];
+        }
+
+        for (var k = 0; k < m_rangeFoundCount; k++)
+        {
+            m_rangeFound[k] = m_agents[m_rangeFoundSlot[k]];
+        }
+
+        m_rangeAgentsKept = true;
+    }
+
+    /// <summary>Drops the references a removal made the last step keep, so agents that left are not held alive.</summary>
+    private void ReleaseRangeAgents()
+    {
+        if (m_rangeAgentsKept)
+        {
+            Array.Clear(m_rangeFound, 0, m_rangeFoundCount);
+            m_rangeAgentsKept = false;
+        }
+
+        m_rangeFoundCount = 0;
     }
 
     /// <summary>

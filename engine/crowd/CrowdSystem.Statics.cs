@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -14,6 +15,9 @@ public sealed partial class CrowdSystem
     private Vector3[] m_staticMin = new Vector3[32];
     private Vector3[] m_staticMax = new Vector3[32];
     private int[] m_staticLayer = new int[32];
+
+    /// <summary>Per static: an unrotated box, whose ground is its top face (no ray cast needed).</summary>
+    private bool[] m_staticLevelBox = new bool[32];
     private int[] m_staticCellX = new int[32];
     private int[] m_staticCellZ = new int[32];
     private int m_staticCount;
@@ -68,6 +72,7 @@ public sealed partial class CrowdSystem
                 Array.Resize(ref m_staticMin, size);
                 Array.Resize(ref m_staticMax, size);
                 Array.Resize(ref m_staticLayer, size);
+                Array.Resize(ref m_staticLevelBox, size);
                 Array.Resize(ref m_staticCellX, size);
                 Array.Resize(ref m_staticCellZ, size);
             }
@@ -81,6 +86,7 @@ public sealed partial class CrowdSystem
             m_staticMin[n] = shape.Min;
             m_staticMax[n] = shape.Max;
             m_staticLayer[n] = layer;
+            m_staticLevelBox[n] = shape.Kind == ShapeKind.Box && shape.Rotation == Quaternion.Identity;
             n++;
         }
 
@@ -233,7 +239,88 @@ public sealed partial class CrowdSystem
         var count = GatherCandidates(p, radius, layerMask);
         var step = MathF.Max(0f, StepHeight);
         var lift = MathF.Min(step, MathF.Max(0f, height - 2f * radius));
-        for (var pass = 0; pass < 2 && count > 0; pass++)
+        if (NearAny(p, count, lift, radius, height))
+        {
+            p = PushOut(p, count, lift, radius, height);
+        }
+
+        if (!m_gravity[i])
+        {
+            m_grounded[i] = false;
+            return p;
+        }
+
+        var snap = m_grounded[i] ? step : 0f;
+        var from = MathF.Max(start.Y, p.Y) + step;
+        var ground = p.Y <= GroundHeight + snap ? GroundHeight : float.NegativeInfinity;
+        var cast = false;
+        for (var c = 0; c < count; c++)
+        {
+            var s = m_candidates[c];
+            var min = m_staticMin[s];
+            var max = m_staticMax[s];
+            if (max.Y < p.Y - snap || min.Y > from || p.X < min.X || p.X > max.X || p.Z < min.Z || p.Z > max.Z)
+            {
+                continue;
+            }
+
+            // Straight down onto an unrotated box: its top, unless the ray starts inside it. Other shapes are cast
+            // against after the loop (a call in it slowed every agent's step).
+            if (!m_staticLevelBox[s])
+            {
+                cast = true;
+            }
+            else if (from > max.Y)
+            {
+                ground = MathF.Max(ground, max.Y);
+            }
+        }
+
+        if (cast)
+        {
+            ground = MathF.Max(ground, CastGround(count, new Vector3(p.X, from, p.Z), p.Y - snap));
+        }
+
+        if (ground > float.NegativeInfinity)
+        {
+            p.Y = ground;
+            m_grounded[i] = true;
+        }
+        else
+        {
+            m_grounded[i] = false;
+        }
+
+        return p;
+    }
+
+    /// <summary>Whether a candidate's bounds reach the agent's lifted capsule at <paramref name="p"/> (most agents are clear of every wall).</summary>
+    private bool NearAny(Vector3 p, int count, float lift, float radius, float height)
+    {
+        var bottom = p.Y + lift + radius;
+        var top = MathF.Max(bottom, p.Y + height - radius);
+        for (var c = 0; c < count; c++)
+        {
+            var s = m_candidates[c];
+            var min = m_staticMin[s];
+            var max = m_staticMax[s];
+            if (!(max.Y < bottom - radius || min.Y > top + radius || max.X < p.X - radius || min.X > p.X + radius || max.Z < p.Z - radius || min.Z > p.Z + radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Pushes the agent's lifted capsule out of the candidates along the ground plane, twice for corners. Out of
+    /// line: its calls inside the loop of <see cref="Resolve"/> slowed every agent's step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 PushOut(Vector3 p, int count, float lift, float radius, float height)
+    {
+        for (var pass = 0; pass < 2; pass++)
         {
             var moved = false;
             for (var c = 0; c < count; c++)
@@ -279,47 +366,35 @@ public sealed partial class CrowdSystem
             }
         }
 
-        if (!m_gravity[i])
-        {
-            m_grounded[i] = false;
-            return p;
-        }
+        return p;
+    }
 
-        var snap = m_grounded[i] ? step : 0f;
-        var from = MathF.Max(start.Y, p.Y) + step;
-        var ground = p.Y <= GroundHeight + snap ? GroundHeight : float.NegativeInfinity;
-        if (count > 0)
+    /// <summary>
+    /// The highest point where a ray straight down from <paramref name="origin"/> to <paramref name="lowest"/> meets
+    /// a candidate that is not an unrotated box; -infinity when it meets none.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float CastGround(int count, Vector3 origin, float lowest)
+    {
+        var ground = float.NegativeInfinity;
+        var reach = origin.Y - lowest;
+        for (var c = 0; c < count; c++)
         {
-            var origin = new Vector3(p.X, from, p.Z);
-            var reach = from - (p.Y - snap);
-            for (var c = 0; c < count; c++)
+            var s = m_candidates[c];
+            var min = m_staticMin[s];
+            var max = m_staticMax[s];
+            if (m_staticLevelBox[s] || max.Y < lowest || min.Y > origin.Y || origin.X < min.X || origin.X > max.X || origin.Z < min.Z || origin.Z > max.Z)
             {
-                var s = m_candidates[c];
-                var min = m_staticMin[s];
-                var max = m_staticMax[s];
-                if (max.Y < p.Y - snap || min.Y > from || p.X < min.X || p.X > max.X || p.Z < min.Z || p.Z > max.Z)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                if (ShapeGeometry.Cast(m_statics[s].Shape, origin, -Vector3.UnitY, 0f, reach, out var distance, out _))
-                {
-                    ground = MathF.Max(ground, from - distance);
-                }
+            if (ShapeGeometry.Cast(m_statics[s].Shape, origin, -Vector3.UnitY, 0f, reach, out var distance, out _))
+            {
+                ground = MathF.Max(ground, origin.Y - distance);
             }
         }
 
-        if (ground > float.NegativeInfinity)
-        {
-            p.Y = ground;
-            m_grounded[i] = true;
-        }
-        else
-        {
-            m_grounded[i] = false;
-        }
-
-        return p;
+        return ground;
     }
 
     /// <summary>The statics whose columns the agent's footprint covers (each once), then the large ones; returns how many.</summary>

@@ -24,6 +24,7 @@ public sealed partial class CrowdSystem : WorldSystem
 
     private CrowdAgent[] m_agents = new CrowdAgent[64];
     private Transform[] m_transforms = new Transform[64];
+    private SceneObject[] m_objects = new SceneObject[64];
     private Rigidbody?[] m_bodies = new Rigidbody?[64];
     private Vector3[] m_position = new Vector3[64];
     private Vector3[] m_velocity = new Vector3[64];
@@ -46,8 +47,6 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_maxRadius;
 
     private int[] m_cellOf = new int[64];
-    /// <summary>The agents in grid order, each with what the neighbour and range walks read, side by side.</summary>
-    private GridEntry[] m_grid = new GridEntry[64];
     private int[] m_cellStart = new int[65];
     private int m_gridX;
     private int m_gridZ;
@@ -56,22 +55,24 @@ public sealed partial class CrowdSystem : WorldSystem
     private float m_gridInverse = 1f;
     private float m_gridCell = 1f;
     private bool m_gridDirty = true;
-    private float m_cellSize = 1f;
+    private float m_cellSize = 2f;
 
-    private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+    /// <summary>The slots of the agents found in the last step's ranges, one run per agent.</summary>
     private int[] m_rangeFoundSlot = new int[256];
 
-    /// <summary>Per slot: where in <see cref="m_rangeFound"/> the last step left the agents in its range, and how many.</summary>
+    /// <summary>The same agents as references, taken down when one leaves the crowd before the next step (see <see cref="m_rangeAgentsKept"/>).</summary>
+    private CrowdAgent[] m_rangeFound = new CrowdAgent[256];
+
+    /// <summary>Per slot: where in <see cref="m_rangeFoundSlot"/> the last step left the agents in its range, and how many.</summary>
     private int[] m_rangeFirst = new int[64];
     private int[] m_rangeCount = new int[64];
 
     /// <summary>Per slot: the agent has a handler, so its range pairs are kept for events.</summary>
     private bool[] m_hasHandler = new bool[64];
     private int m_rangeFoundCount;
-    private int m_stepIndex;
 
-    /// <summary>The last step after which an agent left the crowd (range lists found before then may name it).</summary>
-    private int m_removedStep = -1;
+    /// <summary>An agent left since the last step: the range lists are read from <see cref="m_rangeFound"/>, slots no longer hold.</summary>
+    private bool m_rangeAgentsKept;
 
     private CrowdPairSet m_pairs = new();
     private CrowdPairSet m_lastPairs = new();
@@ -85,13 +86,16 @@ public sealed partial class CrowdSystem : WorldSystem
 
     public int Count => m_count;
 
-    /// <summary>Side of the grid's columns in metres, about twice a typical agent's radius or more (wider when the crowd spreads very far).</summary>
+    /// <summary>
+    /// Side of the grid's columns in metres (wider when the crowd spreads very far): about a typical range's radius
+    /// when agents have ranges, else about twice a typical agent's radius.
+    /// </summary>
     public float CellSize
     {
         get => m_cellSize;
         set
         {
-            m_cellSize = float.IsFinite(value) ? MathF.Max(0.25f, value) : 1f;
+            m_cellSize = float.IsFinite(value) ? MathF.Max(0.25f, value) : 2f;
             m_gridDirty = true;
         }
     }
@@ -131,12 +135,15 @@ public sealed partial class CrowdSystem : WorldSystem
     {
         Array.Clear(m_agents);
         Array.Clear(m_transforms);
+        Array.Clear(m_objects);
         Array.Clear(m_bodies);
         m_count = 0;
         m_pairs.ReleaseReferences();
         m_lastPairs.ReleaseReferences();
         Array.Clear(m_events);
         Array.Clear(m_rangeFound);
+        m_rangeAgentsKept = false;
+        m_rangeFoundCount = 0;
         ClearStatics();
     }
 
@@ -155,6 +162,7 @@ public sealed partial class CrowdSystem : WorldSystem
         var slot = m_count++;
         m_agents[slot] = agent;
         m_transforms[slot] = agent.Transform;
+        m_objects[slot] = agent.SceneObject;
         m_bodies[slot] = agent.Body;
         if (agent.Body != null)
         {
@@ -184,12 +192,13 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
-        m_removedStep = m_stepIndex;
+        KeepRangeAgents();
         var last = --m_count;
         if (slot != last)
         {
             m_agents[slot] = m_agents[last];
             m_transforms[slot] = m_transforms[last];
+            m_objects[slot] = m_objects[last];
             m_bodies[slot] = m_bodies[last];
             m_position[slot] = m_position[last];
             m_velocity[slot] = m_velocity[last];
@@ -212,6 +221,7 @@ public sealed partial class CrowdSystem : WorldSystem
 
         m_agents[last] = null!;
         m_transforms[last] = null!;
+        m_objects[last] = null!;
         m_bodies[last] = null;
         if (agent.Body != null)
         {
@@ -267,7 +277,6 @@ public sealed partial class CrowdSystem : WorldSystem
             return;
         }
 
-        m_stepIndex++;
         m_pairs.Clear();
         if (m_count > 0)
         {
@@ -284,6 +293,11 @@ public sealed partial class CrowdSystem : WorldSystem
             // Nothing slides on them until agents come back (gathered anew then); held here they would keep
             // destroyed level geometry alive.
             ClearStatics();
+        }
+
+        if (m_count == 0)
+        {
+            ReleaseRangeAgents();
         }
 
         CollectEvents();
@@ -314,7 +328,7 @@ public sealed partial class CrowdSystem : WorldSystem
                 }
             }
 
-            var layer = m_agents[i].SceneObject.Layer & 31;
+            var layer = m_objects[i].Layer & 31;
             if (layer != m_layer[i])
             {
                 m_layer[i] = layer;
@@ -370,8 +384,9 @@ public sealed partial class CrowdSystem : WorldSystem
         var max = min;
         for (var i = 1; i < m_count; i++)
         {
-            min = Vector3.Min(min, m_position[i]);
-            max = Vector3.Max(max, m_position[i]);
+            // Positions are finite (moves that are not get stopped): the plain instructions will do.
+            min = Vector3.MinNative(min, m_position[i]);
+            max = Vector3.MaxNative(max, m_position[i]);
         }
 
         var limit = Math.Max(4096L, 4L * m_count);
@@ -418,13 +433,13 @@ public sealed partial class CrowdSystem : WorldSystem
         start[cells] = m_count;
         for (var i = m_count - 1; i >= 0; i--)
         {
-            var t = --start[m_cellOf[i]];
-            ref var entry = ref m_grid[t];
-            entry.Agent = i;
-            entry.Position = m_position[i];
-            entry.Radius = m_radius[i];
-            entry.Height = m_height[i];
-            entry.Bit = 1 << m_layer[i];
+            m_laneAgent[--start[m_cellOf[i]]] = i;
+        }
+
+        // In grid order, so the lanes are written one after another.
+        for (var t = 0; t < m_count; t++)
+        {
+            FillLanes(t, m_laneAgent[t]);
         }
     }
 
@@ -446,24 +461,10 @@ public sealed partial class CrowdSystem : WorldSystem
             results = results[..positions.Length];
         }
 
-        var first = m_rangeFirst[agent.Slot];
-        var count = Math.Min(m_rangeCount[agent.Slot], results.Length);
-        if (m_removedStep != m_stepIndex)
-        {
-            // Slots are still those of the step: positions come from the crowd's own array.
-            m_rangeFound.AsSpan(first, count).CopyTo(results);
-            for (var k = 0; k < count; k++)
-            {
-                positions[k] = m_position[m_rangeFoundSlot[first + k]];
-            }
-
-            return count;
-        }
-
-        count = CopyRange(agent, results);
+        var count = CopyRange(agent, results);
         for (var k = 0; k < count; k++)
         {
-            positions[k] = results[k].Position;
+            positions[k] = m_position[results[k].Slot];
         }
 
         return count;
@@ -473,16 +474,21 @@ public sealed partial class CrowdSystem : WorldSystem
     {
         var first = m_rangeFirst[agent.Slot];
         var found = m_rangeCount[agent.Slot];
-        var end = first + found;
-        if (m_removedStep != m_stepIndex)
+        if (!m_rangeAgentsKept)
         {
-            // Nobody left the crowd since the step: the list is whole.
+            // Nobody left the crowd since the step: the slots still name the agents.
             var whole = Math.Min(found, results.Length);
-            m_rangeFound.AsSpan(first, whole).CopyTo(results);
+            var slots = m_rangeFoundSlot.AsSpan(first, whole);
+            for (var k = 0; k < slots.Length; k++)
+            {
+                results[k] = m_agents[slots[k]];
+            }
+
             return whole;
         }
 
         var count = 0;
+        var end = first + found;
         for (var k = first; k < end && count < results.Length; k++)
         {
             var other = m_rangeFound[k];
@@ -495,15 +501,67 @@ public sealed partial class CrowdSystem : WorldSystem
         return count;
     }
 
+    /// <summary>
+    /// The agent nearest to <paramref name="agent"/>'s feet (positions as they are now) among those the last step
+    /// found in its range, and its position; null when none. Of agents equally near, the first found.
+    /// </summary>
+    internal CrowdAgent? NearestInRange(CrowdAgent agent, out Vector3 position)
+    {
+        var from = m_position[agent.Slot];
+        var first = m_rangeFirst[agent.Slot];
+        var end = first + m_rangeCount[agent.Slot];
+        var best = float.PositiveInfinity;
+        var nearest = -1;
+        if (!m_rangeAgentsKept)
+        {
+            var slots = m_rangeFoundSlot.AsSpan(first, end - first);
+            for (var k = 0; k < slots.Length; k++)
+            {
+                // Without branching: which one is nearer is a coin toss.
+                var j = slots[k];
+                var d = Vector3.DistanceSquared(m_position[j], from);
+                var nearer = d < best;
+                best = nearer ? d : best;
+                nearest = nearer ? j : nearest;
+            }
+        }
+        else
+        {
+            for (var k = first; k < end; k++)
+            {
+                var other = m_rangeFound[k];
+                if (other.System != this)
+                {
+                    continue;
+                }
+
+                var d = Vector3.DistanceSquared(m_position[other.Slot], from);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = other.Slot;
+                }
+            }
+        }
+
+        if (nearest < 0)
+        {
+            position = default;
+            return null;
+        }
+
+        position = m_position[nearest];
+        return m_agents[nearest];
+    }
+
     /// <summary>Whether the capsule of the agent at grid place <paramref name="t"/> (a vertical segment swept by its radius) touches the sphere.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Touches(ref GridEntry entry, Vector3 center, float radius)
+    private bool Touches(int t, Vector3 center, float radius)
     {
-        var q = entry.Position;
-        var r = entry.Radius;
+        var r = m_laneRadius[t];
         var reach = radius + r;
-        var dx = center.X - q.X;
-        var dz = center.Z - q.Z;
+        var dx = center.X - m_laneX[t];
+        var dz = center.Z - m_laneZ[t];
         var flat = dx * dx + dz * dz;
         if (flat > reach * reach)
         {
@@ -511,8 +569,7 @@ public sealed partial class CrowdSystem : WorldSystem
             return false;
         }
 
-        var low = q.Y + r;
-        var y = MathF.Min(MathF.Max(center.Y, low), MathF.Max(low, q.Y + entry.Height - r));
+        var y = MathF.Min(MathF.Max(center.Y, m_laneLow[t]), m_laneHigh[t]);
         var dy = center.Y - y;
         return dx * dx + dy * dy + dz * dz <= reach * reach;
     }
@@ -548,8 +605,7 @@ public sealed partial class CrowdSystem : WorldSystem
             var stop = m_cellStart[first + b + 1];
             for (var t = m_cellStart[first + a]; t < stop; t++)
             {
-                ref var entry = ref m_grid[t];
-                if ((layerMask & entry.Bit) != 0 && Touches(ref entry, position, radius) && !Emit(entry.Agent, array, list, ref count))
+                if ((layerMask & m_laneBit[t]) != 0 && Touches(t, position, radius) && !Emit(m_laneAgent[t], array, list, ref count))
                 {
                     return count;
                 }
@@ -577,6 +633,7 @@ public sealed partial class CrowdSystem : WorldSystem
     {
         Array.Resize(ref m_agents, size);
         Array.Resize(ref m_transforms, size);
+        Array.Resize(ref m_objects, size);
         Array.Resize(ref m_bodies, size);
         Array.Resize(ref m_position, size);
         Array.Resize(ref m_velocity, size);
@@ -593,13 +650,14 @@ public sealed partial class CrowdSystem : WorldSystem
         Array.Resize(ref m_grounded, size);
         Array.Resize(ref m_writtenVersion, size);
         Array.Resize(ref m_cellOf, size);
-        Array.Resize(ref m_grid, size);
+        GrowLanes(size + Lanes);
         Array.Resize(ref m_rangeFirst, size);
         Array.Resize(ref m_rangeCount, size);
         Array.Resize(ref m_rangeCursor, size);
         Array.Resize(ref m_hasHandler, size);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CellOf(float value, float inverseCell)
     {
         var cell = MathF.Floor(value * inverseCell);
@@ -610,19 +668,4 @@ public sealed partial class CrowdSystem : WorldSystem
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private struct GridEntry
-    {
-        public Vector3 Position;
-        public float Radius;
-        public float Height;
-        public int Bit;
-
-        /// <summary>The agent's slot in the crowd's arrays.</summary>
-        public int Agent;
-
-        /// <summary>For the step's sweep: the range (0 when it has none there), its layers and those the agent collides with.</summary>
-        public float Range;
-        public int RangeMask;
-        public int LayerMask;
-    }
 }

@@ -131,6 +131,27 @@ public sealed class CrowdMovementTests
         Assert.True(walker.IsGrounded);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(6f)]
+    [InlineData(-9f)]
+    public void AgentsStandOnTheSurfaceOfATiltedSlab(float degrees)
+    {
+        using var host = new TestHost();
+        var angle = degrees * MathF.PI / 180f;
+        PhysicsFixture.StaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 6f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle), "Slab");
+        float Surface(float x) => -0.5f + 0.5f / MathF.Cos(angle) + x * MathF.Tan(angle);
+        var agents = new[] { -4f, 0f, 3f }.Select(x => CrowdFixture.Agent(new Vector3(x, Surface(x) + 0.4f, 0f), name: "At" + x)).ToArray();
+
+        PhysicsFixture.Seconds(host, 1f);
+
+        foreach (var agent in agents)
+        {
+            Assert.True(agent.IsGrounded, agent.SceneObject.Name);
+            Assert.Equal(Surface(agent.Position.X), agent.Position.Y, 3);
+        }
+    }
+
     [Fact]
     public void WithoutGroundCollidersAgentsStandOnTheGroundHeightAndClimbWithoutGravity()
     {

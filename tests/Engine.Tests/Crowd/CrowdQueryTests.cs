@@ -86,6 +86,7 @@ public sealed class CrowdQueryTests
                 var found = buffer.AsSpan(0, owner.GetAgentsInRange(buffer)).ToArray();
                 Assert.Equal(found.Length, found.Distinct().Count());
                 AssertPositionsBeside(owner, found);
+                AssertNearest(owner, found);
                 if (owner.RangeRadius == 0f)
                 {
                     Assert.Empty(found);
@@ -110,7 +111,56 @@ public sealed class CrowdQueryTests
                 Assert.DoesNotContain(gone, buffer.Take(inRange - 1));
                 Assert.Equal(Math.Min(1, inRange - 1), first.GetAgentsInRange(new CrowdAgent[1]));
                 AssertPositionsBeside(first, buffer.Take(inRange - 1).ToArray());
+                AssertNearest(first, buffer.Take(inRange - 1).ToArray());
             }
+        }, iter: 60, threads: 1);
+    }
+
+    [Fact]
+    public void TheStepFindsEveryContactAsAScanOfTheStartingPositionsDoes()
+    {
+        var packed = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-1f, 1f], Gen.Float[-3f, 3f], Gen.Float[0.1f, 0.8f], Gen.Float[0.5f, 3f], Gen.Int[0, 3]);
+        Gen.Select(packed.Array[2, 60], Gen.Int[0, 15].Array[60], Gen.Float[0.5f, 3f]).Sample((agents, masks, cellSize) =>
+        {
+            using var host = new TestHost();
+            CrowdFixture.Crowd.CellSize = cellSize;
+            var all = new List<CrowdAgent>();
+            var logs = new Dictionary<CrowdAgent, ContactRecorder>();
+            for (var i = 0; i < agents.Length; i++)
+            {
+                var a = agents[i];
+                var agent = CrowdFixture.Agent(new Vector3(a.Item1, a.Item2, a.Item3), a.Item6, a.Item4, a.Item5, "A" + i);
+                agent.ContactMask = masks[i];
+                logs[agent] = agent.SceneObject.AddComponent<ContactRecorder>();
+                agent.Handler = logs[agent];
+                all.Add(agent);
+            }
+
+            var start = all.ToDictionary(a => a, a => a.Position);
+            PhysicsFixture.Steps(host, 1);
+
+            foreach (var a in all)
+            {
+                foreach (var b in all.Where(b => b != a))
+                {
+                    var listens = (a.ContactMask & (1 << b.Layer)) != 0 || (b.ContactMask & (1 << a.Layer)) != 0;
+                    var p = start[a];
+                    var q = start[b];
+                    var across = MathF.Sqrt((p.X - q.X) * (p.X - q.X) + (p.Z - q.Z) * (p.Z - q.Z)) - (a.Radius + b.Radius + 0.01f);
+                    var upright = MathF.Min(p.Y + a.Height - q.Y, q.Y + b.Height - p.Y);
+                    if (MathF.Abs(across) < 1e-4f || MathF.Abs(upright) < 1e-4f)
+                    {
+                        // Within rounding of touching: either way.
+                        continue;
+                    }
+
+                    var expected = listens && across < 0f && upright > 0f;
+                    Assert.True(expected == logs[a].Log.Contains("ContactEnter:" + b.SceneObject.Name),
+                        $"{a.SceneObject.Name} and {b.SceneObject.Name}: {(expected ? "missed" : "extra")} contact, {across} m apart");
+                }
+            }
+
+            Assert.All(logs.Values, log => Assert.Equal(log.Log.Count, log.Log.Distinct().Count()));
         }, iter: 60, threads: 1);
     }
 
@@ -127,6 +177,23 @@ public sealed class CrowdQueryTests
         }
 
         Assert.Equal(Math.Min(2, count), owner.GetAgentsInRange(new CrowdAgent[5], new Vector3[2]));
+    }
+
+    /// <summary>The nearest of the range (feet to feet, as the agents stand now) is one of the closest of the list, with its position.</summary>
+    private static void AssertNearest(CrowdAgent owner, CrowdAgent[] inRange)
+    {
+        var nearest = owner.GetNearestInRange(out var position);
+        if (inRange.Length == 0)
+        {
+            Assert.Null(nearest);
+            return;
+        }
+
+        Assert.NotNull(nearest);
+        Assert.Contains(nearest, inRange);
+        Assert.Equal(nearest.Position, position);
+        var closest = inRange.Min(a => Vector3.DistanceSquared(a.Position, owner.Position));
+        Assert.Equal(closest, Vector3.DistanceSquared(position, owner.Position));
     }
 
     [Theory]
