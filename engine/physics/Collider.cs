@@ -38,6 +38,7 @@ public abstract class Collider : Behaviour
             {
                 m_isTrigger = value;
                 OnShapeChanged();
+                PhysicsWorld?.MarkBodyListsDirty();
             }
         }
     }
