@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
 
     private bool m_bodyListsDirty = true;
 
+    /// <summary>Set while a crowd body's move is written: its colliders' transform notices are left out.</summary>
+    private bool m_quietMoves;
+
+    /// <summary>Query stamp at the last write-back: a query since then means the grid is in use.</summary>
+    private int m_writeBackQueryStamp;
+
     /// <summary>Solid colliders of crowd-passive bodies (left out of the broad phase).</summary>
     private int m_crowdColliderCount;
 
@@ -57,9 +63,12 @@ public sealed partial class PhysicsWorld
             body.PromotedStep = -1;
 
             // Under another body its pose follows that body's write-back: it stays with the bodies written in order.
+            body.FastMove = false;
+            body.TrackSlack = -1f;
             if (body.IsCrowdPassive && !HasBodyAbove(body))
             {
                 body.InCrowdList = true;
+                body.FastMove = body.Transform.Parent == null;
                 body.StepIndex = -1;
                 m_crowdBodies.Add(body);
             }
@@ -84,7 +93,68 @@ public sealed partial class PhysicsWorld
             {
                 m_stepColliders.Add(collider);
             }
+
+            // A collider below a crowd root that is not the root body's own, or deeper than its children, keeps the
+            // root on transform notices.
+            var root = collider.Transform;
+            var depth = 0;
+            while (root.Parent != null)
+            {
+                root = root.Parent;
+                depth++;
+            }
+
+            var owner = collider.Body != null && collider.Body.Transform == root ? collider.Body : FastMoveBodyOn(root);
+            if (owner is { FastMove: true } && (collider.Body != owner || depth > 1))
+            {
+                owner.FastMove = false;
+            }
         }
+
+        // Their shapes move with the root while the transforms stay stale: every write of the root or of a
+        // collider's own transform must still reach the grid (see OnTransformDirty).
+        for (var i = 0; i < m_crowdBodies.Count; i++)
+        {
+            var body = m_crowdBodies[i];
+            if (!body.FastMove)
+            {
+                continue;
+            }
+
+            // A root without a collider of its own is watched for its children's sake.
+            body.Transform.Observer ??= this;
+            if (body.Transform.Observer != this)
+            {
+                body.FastMove = false;
+                continue;
+            }
+
+            body.Transform.ObserveEveryWrite = true;
+            for (var c = 0; c < body.Colliders.Count; c++)
+            {
+                body.Colliders[c].Transform.ObserveEveryWrite = true;
+            }
+        }
+
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var collider = m_colliders[i];
+            collider.Track(collider.Body is { FastMove: true } ? collider.Body : null);
+        }
+    }
+
+    private static Rigidbody? FastMoveBodyOn(Transform root)
+    {
+        var components = root.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody { FastMove: true } body)
+            {
+                return body;
+            }
+        }
+
+        return null;
     }
 
     private bool HasBodyAbove(Rigidbody body)
@@ -160,13 +230,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Each crowd body takes the pose of its move target (the solver only reads a kinematic body).</summary>
     private void MoveCrowdBodies()
     {
+        var gridInUse = m_activeCount > 0 || m_queryStamp != m_writeBackQueryStamp;
+        m_writeBackQueryStamp = m_queryStamp;
         var bodies = m_crowdBodies;
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
             if (body.HasMovePosition || body.HasMoveRotation)
             {
-                MoveToTarget(body);
+                if (body.FastMove)
+                {
+                    MoveAndTell(body, gridInUse);
+                }
+                else
+                {
+                    MoveToTarget(body);
+                }
             }
 
             // No body above it: nothing written later this step moves it.
@@ -177,6 +256,78 @@ public sealed partial class PhysicsWorld
             }
 
             body.TransformVersion = transform.Version;
+        }
+    }
+
+    /// <summary>
+    /// Moves a body that tells the query grid of its colliders itself (their transform notices are left out): a move
+    /// across the ground shifts the shapes with it (see <see cref="Collider.Track"/>), and the colliders are looked at
+    /// only once the body went further than the room they had left in the bounds they were filed with. While the
+    /// grid is in use (a trigger or a dynamic body looked crowd bodies up this step, or a query ran since the last
+    /// step), those that left their filed bounds are re-filed at the next query; otherwise all are, if one comes.
+    /// </summary>
+    private void MoveAndTell(Rigidbody body, bool gridInUse)
+    {
+        var turned = body.HasMoveRotation;
+        m_quietMoves = true;
+        MoveToTarget(body);
+        m_quietMoves = false;
+        var colliders = body.Colliders;
+        if (turned)
+        {
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                colliders[c].MarkShapeStale();
+            }
+
+            body.TrackSlack = -1f;
+        }
+
+        var moved = Vector3.Abs(body.PosePosition - body.TrackOrigin);
+        if (MathF.Max(moved.X, MathF.Max(moved.Y, moved.Z)) <= body.TrackSlack)
+        {
+            return;
+        }
+
+        if (!gridInUse)
+        {
+            // Until a query files them again (which looks at the body anew, see BeginQuery).
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                MarkQueryDirty(colliders[c]);
+            }
+
+            body.TrackSlack = float.PositiveInfinity;
+            return;
+        }
+
+        var slack = float.PositiveInfinity;
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var collider = colliders[c];
+            collider.RefreshShape();
+            if (StaysFiled(collider))
+            {
+                slack = MathF.Min(slack, FiledRoom(collider));
+            }
+            else
+            {
+                MarkQueryDirty(collider);
+            }
+        }
+
+        body.TrackSlack = slack;
+        body.TrackOrigin = body.PosePosition;
+    }
+
+    /// <summary>Ends the tracking of a body's colliders (it left the crowd list, or one of them left the world).</summary>
+    private static void StopTracking(Rigidbody body)
+    {
+        body.FastMove = false;
+        body.TrackSlack = -1f;
+        for (var c = 0; c < body.Colliders.Count; c++)
+        {
+            body.Colliders[c].Track(null);
         }
     }
 }

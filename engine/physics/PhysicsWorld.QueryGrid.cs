@@ -60,13 +60,36 @@ public sealed partial class PhysicsWorld : ITransformObserver
 
     void ITransformObserver.OnTransformDirty(Transform transform)
     {
+        if (m_quietMoves)
+        {
+            // A crowd body's own move: it tells the grid of its colliders itself (see MoveCrowdBodies).
+            return;
+        }
+
         var components = transform.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            var collider = components[i].AsCollider;
+            var component = components[i];
+            var collider = component.AsCollider;
             if (collider != null)
             {
+                if (collider.Tracker != null)
+                {
+                    collider.MarkShapeStale();
+                    collider.Tracker.TrackSlack = -1f;
+                }
+
                 MarkQueryDirty(collider);
+            }
+            else if (component is Rigidbody { FastMove: true } body && body.Transform == transform)
+            {
+                // The root written by something else than its crowd: its colliders' shapes follow only its position.
+                body.TrackSlack = -1f;
+                for (var c = 0; c < body.Colliders.Count; c++)
+                {
+                    body.Colliders[c].MarkShapeStale();
+                    MarkQueryDirty(body.Colliders[c]);
+                }
             }
         }
     }
@@ -126,17 +149,14 @@ public sealed partial class PhysicsWorld : ITransformObserver
                 continue;
             }
 
+            // Its body's room to move was measured against the shape and the filing before this.
+            Untrust(collider);
             collider.RefreshShape();
-            if (collider.QueryFiled && !collider.QueryLarge)
+            if (StaysFiled(collider))
             {
-                ref var shape = ref collider.Shape;
-                var room = QueryRoom / m_queryInverseCells[collider.QueryLevel];
-                if (shape.Min.X - room >= collider.QueryMin.X && shape.Min.Y - room >= collider.QueryMin.Y && shape.Min.Z - room >= collider.QueryMin.Z
-                    && shape.Max.X + room <= collider.QueryMax.X && shape.Max.Y + room <= collider.QueryMax.Y && shape.Max.Z + room <= collider.QueryMax.Z)
-                {
-                    continue;
-                }
+                continue;
             }
+
             if (collider.QueryFiled)
             {
                 Refile(collider);
@@ -158,6 +178,37 @@ public sealed partial class PhysicsWorld : ITransformObserver
             {
                 m_colliders[i].QueryStamp = 0;
             }
+        }
+    }
+
+    /// <summary>Whether the collider's fresh bounds are still inside the bounds it was filed with (with room for rounding).</summary>
+    private bool StaysFiled(Collider collider)
+    {
+        if (!collider.QueryFiled || collider.QueryLarge || m_queryCellSize != m_gridCellSize)
+        {
+            return false;
+        }
+
+        ref var shape = ref collider.Shape;
+        var room = QueryRoom / m_queryInverseCells[collider.QueryLevel];
+        return shape.Min.X - room >= collider.QueryMin.X && shape.Min.Y - room >= collider.QueryMin.Y && shape.Min.Z - room >= collider.QueryMin.Z
+            && shape.Max.X + room <= collider.QueryMax.X && shape.Max.Y + room <= collider.QueryMax.Y && shape.Max.Z + room <= collider.QueryMax.Z;
+    }
+
+    /// <summary>How far the collider may move along any axis and stay inside the bounds it was filed with.</summary>
+    private float FiledRoom(Collider collider)
+    {
+        ref var shape = ref collider.Shape;
+        var room = QueryRoom / m_queryInverseCells[collider.QueryLevel];
+        var low = Vector3.Min(shape.Min - collider.QueryMin, collider.QueryMax - shape.Max);
+        return MathF.Min(low.X, MathF.Min(low.Y, low.Z)) - room;
+    }
+
+    private static void Untrust(Collider collider)
+    {
+        if (collider.Tracker != null)
+        {
+            collider.Tracker.TrackSlack = -1f;
         }
     }
 
@@ -322,6 +373,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             return false;
         }
 
+        Untrust(collider);
         collider.QueryLarge = false;
         collider.QueryFiled = true;
         collider.QueryLevel = level;
@@ -396,6 +448,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     /// <summary>Records the columns and fattened bounds a collider is filed with; its level's walks grow to cover them.</summary>
     private void Record(Collider collider, int x0, int z0, int x1, int z1, Vector3 min, Vector3 max, Vector3 center)
     {
+        Untrust(collider);
         collider.QueryX0 = x0;
         collider.QueryZ0 = z0;
         collider.QueryX1 = x1;
@@ -456,6 +509,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     /// <summary>Takes a collider out of its columns (or the large list).</summary>
     private void Unfile(Collider collider)
     {
+        Untrust(collider);
         if (collider.QueryLarge)
         {
             collider.QueryLarge = false;

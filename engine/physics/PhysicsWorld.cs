@@ -224,6 +224,13 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
 
         RemoveFromQueryGrid(collider);
+        if (collider.Body is { FastMove: true })
+        {
+            // Its transforms may stop telling the world of their writes: back to versions until the lists are sorted again.
+            StopTracking(collider.Body);
+        }
+
+        collider.Track(null);
 
         // The body is kept on the collider so its exit events still reach the body's object.
         var body = collider.Body;
@@ -263,6 +270,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         body.SolverIndex = 0;
         body.StepIndex = -1;
         body.InCrowdList = false;
+        StopTracking(body);
         for (var i = 0; i < body.Colliders.Count; i++)
         {
             body.Colliders[i].Body?.WakeUp();

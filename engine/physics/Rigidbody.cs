@@ -112,6 +112,20 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Slot among the bodies the step's per-body passes walk (islands, sleep); -1 for a body in the crowd list.</summary>
     internal int StepIndex = -1;
 
+    /// <summary>
+    /// In the crowd list, a root, and every collider below it is its own, on it or on a child of it: its moves tell the
+    /// query grid of its colliders directly instead of through each transform's notice.
+    /// </summary>
+    internal bool FastMove;
+
+    /// <summary>
+    /// How far (along any axis) a fast-moving body may go from <see cref="TrackOrigin"/> before one of its colliders
+    /// leaves the bounds it was filed with in the query grid; below 0 when unknown.
+    /// </summary>
+    internal float TrackSlack = -1f;
+
+    internal Vector3 TrackOrigin;
+
     /// <summary>Step in which this crowd-list body joined the solver (paired or jointed).</summary>
     internal int PromotedStep = -1;
 
