@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
 
             // Under another body its pose follows that body's write-back: it stays with the bodies written in order.
             body.FastMove = false;
-            body.TrackSlack = -1f;
+            body.ForgetTrackRoom();
             if (body.IsCrowdPassive && !HasBodyAbove(body))
             {
                 body.InCrowdList = true;
@@ -280,11 +280,12 @@ public sealed partial class PhysicsWorld
                 colliders[c].MarkShapeStale();
             }
 
-            body.TrackSlack = -1f;
+            body.ForgetTrackRoom();
         }
 
-        var moved = Vector3.Abs(body.PosePosition - body.TrackOrigin);
-        if (MathF.Max(moved.X, MathF.Max(moved.Y, moved.Z)) <= body.TrackSlack)
+        var moved = body.PosePosition - body.TrackOrigin;
+        var over = Vector3.Max(moved - body.TrackRoomHigh, -moved - body.TrackRoomLow);
+        if (over.X <= 0f && over.Y <= 0f && over.Z <= 0f)
         {
             return;
         }
@@ -297,18 +298,20 @@ public sealed partial class PhysicsWorld
                 MarkQueryDirty(colliders[c]);
             }
 
-            body.TrackSlack = float.PositiveInfinity;
+            body.TrackRoomLow = new Vector3(float.PositiveInfinity);
+            body.TrackRoomHigh = new Vector3(float.PositiveInfinity);
             return;
         }
 
-        var slack = float.PositiveInfinity;
+        var low = new Vector3(float.PositiveInfinity);
+        var high = low;
         for (var c = 0; c < colliders.Count; c++)
         {
             var collider = colliders[c];
             collider.RefreshShape();
             if (StaysFiled(collider))
             {
-                slack = MathF.Min(slack, FiledRoom(collider));
+                FiledRoom(collider, ref low, ref high);
             }
             else
             {
@@ -316,7 +319,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        body.TrackSlack = slack;
+        body.TrackRoomLow = low;
+        body.TrackRoomHigh = high;
         body.TrackOrigin = body.PosePosition;
     }
 
@@ -324,7 +328,7 @@ public sealed partial class PhysicsWorld
     private static void StopTracking(Rigidbody body)
     {
         body.FastMove = false;
-        body.TrackSlack = -1f;
+        body.ForgetTrackRoom();
         for (var c = 0; c < body.Colliders.Count; c++)
         {
             body.Colliders[c].Track(null);

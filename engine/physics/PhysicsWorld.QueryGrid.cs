@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
                 if (collider.Tracker != null)
                 {
                     collider.MarkShapeStale();
-                    collider.Tracker.TrackSlack = -1f;
+                    collider.Tracker.ForgetTrackRoom();
                 }
 
                 MarkQueryDirty(collider);
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             else if (component is Rigidbody { FastMove: true } body && body.Transform == transform)
             {
                 // The root written by something else than its crowd: its colliders' shapes follow only its position.
-                body.TrackSlack = -1f;
+                body.ForgetTrackRoom();
                 for (var c = 0; c < body.Colliders.Count; c++)
                 {
                     body.Colliders[c].MarkShapeStale();
@@ -195,20 +195,20 @@ public sealed partial class PhysicsWorld : ITransformObserver
             && shape.Max.X + room <= collider.QueryMax.X && shape.Max.Y + room <= collider.QueryMax.Y && shape.Max.Z + room <= collider.QueryMax.Z;
     }
 
-    /// <summary>How far the collider may move along any axis and stay inside the bounds it was filed with.</summary>
-    private float FiledRoom(Collider collider)
+    /// <summary>Narrows how far the collider may move down and up each axis and stay inside the bounds it was filed with.</summary>
+    private void FiledRoom(Collider collider, ref Vector3 low, ref Vector3 high)
     {
         ref var shape = ref collider.Shape;
-        var room = QueryRoom / m_queryInverseCells[collider.QueryLevel];
-        var low = Vector3.Min(shape.Min - collider.QueryMin, collider.QueryMax - shape.Max);
-        return MathF.Min(low.X, MathF.Min(low.Y, low.Z)) - room;
+        var room = new Vector3(QueryRoom / m_queryInverseCells[collider.QueryLevel]);
+        low = Vector3.Min(low, shape.Min - collider.QueryMin - room);
+        high = Vector3.Min(high, collider.QueryMax - shape.Max - room);
     }
 
     private static void Untrust(Collider collider)
     {
         if (collider.Tracker != null)
         {
-            collider.Tracker.TrackSlack = -1f;
+            collider.Tracker.ForgetTrackRoom();
         }
     }
 

@@ -119,10 +119,15 @@ public sealed class Rigidbody : Behaviour
     internal bool FastMove;
 
     /// <summary>
-    /// How far (along any axis) a fast-moving body may go from <see cref="TrackOrigin"/> before one of its colliders
-    /// leaves the bounds it was filed with in the query grid; below 0 when unknown.
+    /// How far a fast-moving body may go from <see cref="TrackOrigin"/> down and up each axis before one of its
+    /// colliders leaves the bounds it was filed with in the query grid; negative infinity when unknown.
     /// </summary>
-    internal float TrackSlack = -1f;
+    internal Vector3 TrackRoomLow = new(float.NegativeInfinity);
+
+    internal Vector3 TrackRoomHigh = new(float.NegativeInfinity);
+
+    /// <summary>The room is unknown: the colliders are looked at again at the body's next move.</summary>
+    internal void ForgetTrackRoom() => TrackRoomLow = new Vector3(float.NegativeInfinity);
 
     internal Vector3 TrackOrigin;
 
