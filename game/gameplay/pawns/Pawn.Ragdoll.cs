@@ -10,9 +10,13 @@ public sealed partial class Pawn
     private const int UPPER_ARM_R_BODY_INDEX = 9;
 
     private BoneFollower? m_ragdollRig;
+    private PawnShadow? m_shadow;
 
     /// <summary>The model's follower of the ragdoll bodies; bound while the pawn is a ragdoll.</summary>
     public BoneFollower? RagdollRig => m_ragdollRig;
+
+    /// <summary>The blob shadow under the model; on the ground under the body while the pawn is dead.</summary>
+    public PawnShadow? Shadow => m_shadow;
 
     /// <summary>
     /// The rig does not follow the ragdoll by itself: the model's root rides on the hips and the head, arms and
@@ -20,6 +24,7 @@ public sealed partial class Pawn
     /// </summary>
     private void SetupRagdollRig()
     {
+        m_shadow = GetComponentInChildren<PawnShadow>(includeInactive: true);
         if (m_characterTransform == null || m_ragdollRigidbodies.Length <= UPPER_ARM_R_BODY_INDEX)
         {
             return;
@@ -67,5 +72,19 @@ public sealed partial class Pawn
 
         m_skeletonRoot.SceneObject.SetActive(true);
         m_ragdollRig?.Bind();
+    }
+
+    /// <summary>
+    /// The dead pawn's shadow lies on the ground under its hips, or under the model for a body falling whole;
+    /// it goes back on the model when the pawn lives again (<see cref="SetLivePhysics"/>) or is pooled.
+    /// </summary>
+    private void GroundShadow(bool fallingWhole)
+    {
+        var hips = m_ragdollRigidbodies.Length > HIPS_BODY_INDEX ? m_ragdollRigidbodies[HIPS_BODY_INDEX] : null;
+        var driver = !fallingWhole && hips != null ? hips.Transform : m_characterTransform;
+        if (m_shadow != null && driver != null)
+        {
+            m_shadow.LayOnGround(driver);
+        }
     }
 }

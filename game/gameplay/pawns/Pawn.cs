@@ -503,6 +503,7 @@ public sealed partial class Pawn : Behaviour
             return;
         }
 
+        GroundShadow(fallingWhole: isFalling);
         OnDeathFeedback(isHeadShot);
         if (updateMaterial)
         {
@@ -841,6 +842,7 @@ public sealed partial class Pawn : Behaviour
         if (alive)
         {
             m_ragdollRig?.Release();
+            m_shadow?.Restore();
             m_skeletonRoot?.SceneObject.SetActive(false);
         }
         else

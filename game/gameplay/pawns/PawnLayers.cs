@@ -16,6 +16,9 @@ public static class PawnLayers
 
     public const int BULLET_HOLE_LAYER = 14;
 
+    /// <summary>Rays hit colliders on this layer and nothing collides with them: an opened barricade stays shootable.</summary>
+    public const int SHOT_ONLY_LAYER = BULLET_HOLE_LAYER;
+
     [EngineStart(EngineStartPhase.BeforeFirstScene)]
     public static void Register()
     {

@@ -73,6 +73,16 @@ internal sealed class CrowdWorld : IDisposable
         return pawn;
     }
 
+    /// <summary>Sends a pawn back to its pool and lets the same object out again (a pool of one hands it back).</summary>
+    public Pawn Reuse(Pawn pawn)
+    {
+        MasterPool.ReturnObject(pawn.OriginalTemplate!, pawn, disableObject: true);
+        var again = MasterPool.RetrieveObject<Pawn>(pawn.OriginalTemplate!);
+        Assert.Same(pawn, again);
+        again.SceneObject.SetActive(true);
+        return again;
+    }
+
     public Pawn[] SpawnRow(Team team, int count, float z = 0f)
     {
         var pawns = new Pawn[count];

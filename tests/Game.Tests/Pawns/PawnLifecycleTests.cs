@@ -30,15 +30,6 @@ public sealed class PawnLifecycleTests : IDisposable
         Assert.Equal(1f, pawn.Dissolve);
     }
 
-    private Pawn Reuse(Pawn pawn)
-    {
-        MasterPool.ReturnObject(pawn.OriginalTemplate!, pawn, disableObject: true);
-        var again = MasterPool.RetrieveObject<Pawn>(pawn.OriginalTemplate!);
-        Assert.Same(pawn, again);
-        again.SceneObject.SetActive(true);
-        return again;
-    }
-
     [Fact]
     public void ADeadPawn_IsARagdollWithItsLiveParts_Off_AndComesBackFromItsPoolAlive()
     {
@@ -63,7 +54,7 @@ public sealed class PawnLifecycleTests : IDisposable
         Assert.Equal(11, pawn.RagdollBodies.Length);
         Assert.DoesNotContain(pawn, m_world.Crowd.GetPawnsInTeam(Team.SURVIVOR));
 
-        AssertAlive(Reuse(pawn));
+        AssertAlive(m_world.Reuse(pawn));
     }
 
     [Fact]
@@ -85,7 +76,7 @@ public sealed class PawnLifecycleTests : IDisposable
         Assert.False(other.GetComponentsInChildren<MeshRenderer>()[0].HasPropertyBlock);
         Assert.False(pawn.SkinMaterial!.HasProperty(ShaderProperties.DissolveName));
 
-        Reuse(pawn);
+        m_world.Reuse(pawn);
         Assert.Equal(1f, pawn.Dissolve);
         Assert.All(renderers, r => Assert.False(r.HasPropertyBlock));
     }
@@ -106,7 +97,7 @@ public sealed class PawnLifecycleTests : IDisposable
         Assert.Equal(RigidbodyConstraints.FreezeAll, pawn.Body!.Constraints);
         Assert.Equal(AnimationBlockType.SPAWNING, pawn.AnimationBlockType);
 
-        var again = Reuse(pawn);
+        var again = m_world.Reuse(pawn);
         Assert.Equal(SpawnType.DEFAULT, again.SpawnType);
         AssertAlive(again);
     }
@@ -118,17 +109,17 @@ public sealed class PawnLifecycleTests : IDisposable
         falling.SetRagdollEnabled(true, true, false, false, false);
         Assert.True(falling.MainCollider!.Enabled);
         Assert.False(falling.Body!.IsKinematic);
-        AssertAlive(Reuse(falling));
+        AssertAlive(m_world.Reuse(falling));
 
         var dropped = m_world.Spawn(Team.SURVIVOR, Vector3.Zero);
         dropped.SetRagdollEnabled(true, false, false, false, true);
         Assert.False(dropped.Body!.UseGravity);
-        AssertAlive(Reuse(dropped));
+        AssertAlive(m_world.Reuse(dropped));
 
         // A zombie has its range trigger off; the same object let out as a survivor needs it again.
         var zombie = m_world.Spawn(Team.ZOMBIE, Vector3.Zero);
         Assert.False(zombie.RangeEnabled);
-        var survivor = Reuse(zombie);
+        var survivor = m_world.Reuse(zombie);
         AssertAlive(survivor);
         survivor.SetupPawn(Team.SURVIVOR, null, 0);
         Assert.True(survivor.RangeEnabled);
