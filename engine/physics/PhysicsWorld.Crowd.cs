@@ -24,8 +24,8 @@ public sealed partial class PhysicsWorld
 
     private bool m_bodyListsDirty = true;
 
-    /// <summary>Set while a crowd body's move is written: its colliders' transform notices are left out.</summary>
-    private bool m_quietMoves;
+    /// <summary>The crowd body whose move is being written: the notices of the colliders it tracks are left out.</summary>
+    private Rigidbody? m_quietBody;
 
     /// <summary>Query stamp at the last write-back: a query since then means the grid is in use.</summary>
     private int m_writeBackQueryStamp;
@@ -93,26 +93,10 @@ public sealed partial class PhysicsWorld
             {
                 m_stepColliders.Add(collider);
             }
-
-            // A collider below a crowd root that is not the root body's own, or deeper than its children, keeps the
-            // root on transform notices.
-            var root = collider.Transform;
-            var depth = 0;
-            while (root.Parent != null)
-            {
-                root = root.Parent;
-                depth++;
-            }
-
-            var owner = collider.Body != null && collider.Body.Transform == root ? collider.Body : FastMoveBodyOn(root);
-            if (owner is { FastMove: true } && (collider.Body != owner || depth > 1))
-            {
-                owner.FastMove = false;
-            }
         }
 
-        // Their shapes move with the root while the transforms stay stale: every write of the root or of a
-        // collider's own transform must still reach the grid (see OnTransformDirty).
+        // The shapes of the colliders they track move with the root while the transforms stay stale: every write of
+        // the root or of such a collider's own transform must still reach the grid (see OnTransformDirty).
         for (var i = 0; i < m_crowdBodies.Count; i++)
         {
             var body = m_crowdBodies[i];
@@ -132,29 +116,30 @@ public sealed partial class PhysicsWorld
             body.Transform.ObserveEveryWrite = true;
             for (var c = 0; c < body.Colliders.Count; c++)
             {
-                body.Colliders[c].Transform.ObserveEveryWrite = true;
+                var collider = body.Colliders[c];
+                if (MovesRigidly(collider, body))
+                {
+                    collider.Transform.ObserveEveryWrite = true;
+                }
             }
         }
 
         for (var i = 0; i < m_colliders.Count; i++)
         {
             var collider = m_colliders[i];
-            collider.Track(collider.Body is { FastMove: true } ? collider.Body : null);
+            var body = collider.Body;
+            collider.Track(body is { FastMove: true } && MovesRigidly(collider, body) ? body : null);
         }
     }
 
-    private static Rigidbody? FastMoveBodyOn(Transform root)
+    /// <summary>
+    /// On the body's root or on a child of it: only writes of those two transforms move it (one on an animated bone
+    /// further down keeps its transform notices and versions).
+    /// </summary>
+    private static bool MovesRigidly(Collider collider, Rigidbody body)
     {
-        var components = root.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Rigidbody { FastMove: true } body)
-            {
-                return body;
-            }
-        }
-
-        return null;
+        var transform = collider.Transform;
+        return transform == body.Transform || transform.Parent == body.Transform;
     }
 
     private bool HasBodyAbove(Rigidbody body)
@@ -260,24 +245,28 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Moves a body that tells the query grid of its colliders itself (their transform notices are left out): a move
-    /// across the ground shifts the shapes with it (see <see cref="Collider.Track"/>), and the colliders are looked at
-    /// only once the body went further than the room they had left in the bounds they were filed with. While the
+    /// Moves a body that tells the query grid of the colliders it tracks itself (their transform notices are left
+    /// out; its other colliders hear of the move as usual): a move across the ground shifts their shapes with it (see
+    /// <see cref="Collider.Track"/>), and they are looked at only once the body went further than the room they had
+    /// left in the bounds they were filed with. While the
     /// grid is in use (a trigger or a dynamic body looked crowd bodies up this step, or a query ran since the last
     /// step), those that left their filed bounds are re-filed at the next query; otherwise all are, if one comes.
     /// </summary>
     private void MoveAndTell(Rigidbody body, bool gridInUse)
     {
         var turned = body.HasMoveRotation;
-        m_quietMoves = true;
+        m_quietBody = body;
         MoveToTarget(body);
-        m_quietMoves = false;
+        m_quietBody = null;
         var colliders = body.Colliders;
         if (turned)
         {
             for (var c = 0; c < colliders.Count; c++)
             {
-                colliders[c].MarkShapeStale();
+                if (colliders[c].Tracker == body)
+                {
+                    colliders[c].MarkShapeStale();
+                }
             }
 
             body.ForgetTrackRoom();
@@ -295,7 +284,10 @@ public sealed partial class PhysicsWorld
             // Until a query files them again (which looks at the body anew, see BeginQuery).
             for (var c = 0; c < colliders.Count; c++)
             {
-                MarkQueryDirty(colliders[c]);
+                if (colliders[c].Tracker == body)
+                {
+                    MarkQueryDirty(colliders[c]);
+                }
             }
 
             body.TrackRoomLow = new Vector3(float.PositiveInfinity);
@@ -308,6 +300,11 @@ public sealed partial class PhysicsWorld
         for (var c = 0; c < colliders.Count; c++)
         {
             var collider = colliders[c];
+            if (collider.Tracker != body)
+            {
+                continue;
+            }
+
             collider.RefreshShape();
             if (StaysFiled(collider))
             {

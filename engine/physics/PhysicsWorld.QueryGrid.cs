@@ -60,9 +60,11 @@ public sealed partial class PhysicsWorld : ITransformObserver
 
     void ITransformObserver.OnTransformDirty(Transform transform)
     {
-        if (m_quietMoves)
+        var quiet = m_quietBody;
+        if (quiet != null && transform == quiet.Transform)
         {
-            // A crowd body's own move: it tells the grid of its colliders itself (see MoveCrowdBodies).
+            // A crowd body's own move: it tells the grid of the colliders it tracks itself (see MoveAndTell), and
+            // every collider on its root is one of them.
             return;
         }
 
@@ -73,6 +75,11 @@ public sealed partial class PhysicsWorld : ITransformObserver
             var collider = component.AsCollider;
             if (collider != null)
             {
+                if (quiet != null && collider.Tracker == quiet)
+                {
+                    continue;
+                }
+
                 if (collider.Tracker != null)
                 {
                     collider.MarkShapeStale();
