@@ -147,6 +147,7 @@ public static class CrowdBench
         {
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);
             Write($"  crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms");
+            Write($"  physics step after each crowd step's moves {CrowdPhysicsStep.Measure(scene, 400):F3} ms");
         }
 
         return 0;
