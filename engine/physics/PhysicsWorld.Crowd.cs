@@ -170,16 +170,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            var transform = body.Transform;
-            if (transform.Version != body.TransformVersion)
-            {
-                SyncPose(body, transform);
-            }
-
-            if (body.MassDirty)
-            {
-                body.ComputeMassProperties(body.PosePosition, body.PoseRotation);
-            }
+            SyncPose(body);
 
             if (body.HasMovePosition && !body.HasMoveRotation)
             {

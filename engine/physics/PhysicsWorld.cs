@@ -406,19 +406,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < m_stepBodies.Count; i++)
         {
             var body = m_stepBodies[i];
-            var transform = body.Transform;
-            if (transform.Version != body.TransformVersion)
-            {
-                SyncPose(body, transform);
-            }
-
-            if (body.MassDirty)
-            {
-                body.ComputeMassProperties(body.PosePosition, body.PoseRotation);
-            }
-
+            SyncPose(body);
             if (body.IsDynamic && (body.HasMovePosition || body.HasMoveRotation))
             {
+                var transform = body.Transform;
                 var position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
                 var rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
                 body.HasMovePosition = false;
@@ -440,8 +431,22 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
-    /// <summary>The body takes its moved transform's pose (a teleport).</summary>
-    private static void SyncPose(Rigidbody body, Transform transform)
+    /// <summary>The body takes its moved transform's pose (a teleport) and its mass properties are brought up to date.</summary>
+    private static void SyncPose(Rigidbody body)
+    {
+        var transform = body.Transform;
+        if (transform.Version != body.TransformVersion)
+        {
+            TakePose(body, transform);
+        }
+
+        if (body.MassDirty)
+        {
+            body.ComputeMassProperties(body.PosePosition, body.PoseRotation);
+        }
+    }
+
+    private static void TakePose(Rigidbody body, Transform transform)
     {
         if (body.TransformVersion != int.MinValue)
         {
