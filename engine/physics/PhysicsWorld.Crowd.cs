@@ -7,6 +7,8 @@ namespace Engine;
 /// list the step walks twice (pose and sweep velocity before the broad phase, the move to their target after the
 /// solver). They join the solver only in a step where a pair or a joint needs them; the per-body passes (sync,
 /// islands, solver set-up, write-back, sleep) and the broad phase's collider loop walk the other bodies and colliders.
+/// A root among them moves the colliders on it and on its children rigidly: their shapes shift with its position and
+/// it tells the query grid of them itself, once they may have left the bounds they were filed with.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -35,9 +37,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A body's kind or a collider's trigger switch changed: the lists are sorted again before the next step.</summary>
     internal void MarkBodyListsDirty() => m_bodyListsDirty = true;
-
-    /// <summary>Bodies in the compact crowd list (tests and diagnostics).</summary>
-    internal int CrowdBodyCount => m_crowdBodies.Count;
 
     private void EnsureBodyLists()
     {
