@@ -130,16 +130,9 @@ public sealed class QueryGridPropertyTests
             if (step % 4 == 3 || step == spec.Steps - 1)
             {
                 Poke(agents, spec.Pokes[step / 4 % spec.Pokes.Length]);
-                foreach (var collider in colliders.Where(c => c.Enabled))
-                {
-                    collider.RefreshShape();
-                    var expected = collider.ComputeShapeNow();
-                    var kept = collider.Shape;
-                    Assert.True(Vector3.Distance(expected.Min, kept.Min) < 1e-4f && Vector3.Distance(expected.Max, kept.Max) < 1e-4f && Vector3.Distance(expected.P0, kept.P0) < 1e-4f && Vector3.Distance(expected.P1, kept.P1) < 1e-4f,
-                        $"{collider.Name} at step {step} keeps bounds {kept.Min}..{kept.Max}, its transform gives {expected.Min}..{expected.Max}");
-                }
 
-                // The edges of each collider (where one that walked out of the bounds it was filed with is missed).
+                // The edges of each collider (where one that walked out of the bounds it was filed with is missed),
+                // looked up while the transforms are as the step and the poke left them.
                 var touched = new List<Collider>();
                 foreach (var collider in colliders.Where(c => c.Enabled))
                 {
@@ -150,6 +143,16 @@ public sealed class QueryGridPropertyTests
                         world.OverlapSphere(edge, 0.002f, touched, -1, QueryTriggerInteraction.Collide);
                         Assert.True(touched.Contains(collider), $"{collider.Name} at step {step} not found at its edge {edge}: bounds {collider.Shape.Min}..{collider.Shape.Max}, filed {collider.QueryMin}..{collider.QueryMax} pending={collider.QueryPending}");
                     }
+                }
+
+                // Reading the transforms here refreshes them: the next queries start from fresh ones.
+                foreach (var collider in colliders.Where(c => c.Enabled))
+                {
+                    collider.RefreshShape();
+                    var expected = collider.ComputeShapeNow();
+                    var kept = collider.Shape;
+                    Assert.True(Vector3.Distance(expected.Min, kept.Min) < 1e-4f && Vector3.Distance(expected.Max, kept.Max) < 1e-4f && Vector3.Distance(expected.P0, kept.P0) < 1e-4f && Vector3.Distance(expected.P1, kept.P1) < 1e-4f,
+                        $"{collider.Name} at step {step} keeps bounds {kept.Min}..{kept.Max}, its transform gives {expected.Min}..{expected.Max}");
                 }
 
                 Poke(agents, spec.Pokes[(step / 4 + 1) % spec.Pokes.Length] / 7);
@@ -168,27 +171,38 @@ public sealed class QueryGridPropertyTests
         }
     }
 
-    /// <summary>What game code does to a pawn between steps: teleport, turn, scale, move its head, resize its capsule.</summary>
+    /// <summary>
+    /// What game code does to a pawn between steps: teleport, turn or tilt it (directly, or through its body at the
+    /// next step), scale it, move its head, resize its capsule; mostly without reading the transform first, so a
+    /// transform left stale by the last step is written again.
+    /// </summary>
     private static void Poke(List<CrowdAgent> agents, int poke)
     {
         var agent = agents[poke % agents.Count];
         var transform = agent.Transform;
-        switch (poke / agents.Count % 6)
+        var tilt = MathX.Euler(15f + poke % 20, poke % 360, 0f);
+        switch (poke / agents.Count % 8)
         {
             case 0:
-                transform.Position += new Vector3(1.3f, 0f, -0.7f);
+                transform.Position = agent.Position + new Vector3(1.3f, 0f, -0.7f);
                 break;
             case 1:
-                transform.Rotation = MathX.Euler(0f, poke % 360, 0f);
+                transform.Rotation = tilt;
                 break;
             case 2:
-                transform.LocalScale = new Vector3(1f + poke % 3 * 0.25f);
+                transform.LocalScale = new Vector3(1.25f + poke % 3 * 0.25f);
                 break;
             case 3:
                 transform.GetChild(0).LocalPosition += new Vector3(0.6f, 0.2f, 0f);
                 break;
             case 4:
                 agent.GetComponent<CapsuleCollider>()!.Radius = 0.22f + poke % 4 * 0.1f;
+                break;
+            case 5:
+                agent.Body!.MoveRotation(tilt);
+                break;
+            case 6:
+                transform.SetPositionAndRotation(agent.Position + new Vector3(-0.8f, 0f, 0.5f), tilt);
                 break;
             default:
                 // Read, then written: a fresh transform tells of its next write once.
