@@ -121,6 +121,37 @@ public sealed class CrowdBodyTests
         }
     }
 
+    /// <summary>
+    /// An agent whose colliders all hang on a child of its root (nothing on the root itself) walks with a trigger in
+    /// the level, then game code lays it down without reading its pose first: queries find the capsule where it lies.
+    /// </summary>
+    [Fact]
+    public void QueriesFindAWalkersChildCapsuleAfterGameCodeTurnsItsRoot()
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground();
+        PhysicsFixture.StaticBox(new Vector3(8f, 1f, 8f), new Vector3(1f, 2f, 1f), name: "Zone").IsTrigger = true;
+        var root = new SceneObject("Walker");
+        var agent = root.AddComponent<CrowdAgent>();
+        var child = new SceneObject("Capsule");
+        child.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var capsule = child.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.2f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        agent.DesiredVelocity = new Vector3(1.5f, 0f, 0f);
+        PhysicsFixture.Seconds(host, 0.6f);
+
+        var at = agent.Position;
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        var expected = capsule.ComputeShapeNow();
+        Assert.True(Vector3.Distance(expected.Max, capsule.Bounds.Max) < 1e-4f, $"kept {capsule.Bounds.Max}, lies to {expected.Max}");
+
+        // Laid along +X from its feet: its far end is 1.6 m from them, beyond the bounds it was filed with standing.
+        var tip = at + new Vector3(1.6f, 0f, 0f);
+        Assert.True(PhysicsFixture.World.CheckSphere(tip, 0.05f), $"nothing at {tip}");
+    }
+
     private static void Hold(CrowdAgent agent, Holder holder)
     {
         if (holder == Holder.None)
