@@ -49,7 +49,14 @@ internal static class AnimationBench
     {
         using var host = new HeadlessHost(new HostOptions { SceneSourceFactory = _ => null });
         Build(setup);
-        host.Frames(240);
+        // Long enough in wall time for the tiered JIT to swap in optimised code (it waits for 100 ms without new
+        // methods first); otherwise the cheap setups are measured partly unoptimised.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < 240 || warm.ElapsedMilliseconds < 750; i++)
+        {
+            host.Frame();
+        }
+
         var best = double.MaxValue;
         for (var round = 0; round < 7; round++)
         {

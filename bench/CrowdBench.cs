@@ -122,16 +122,16 @@ public static class CrowdBench
     }
 
     /// <summary>
-    /// Steps pawn agents (with their rig; with "bodies", dynamic bodies instead) for a profiler: "crowd-profile [frames]
-    /// [size] [breakdown] [trigger] [bodies]" (with a counting profiler, the difference of two frame counts is the cost of
-    /// the frames between); prints how many colliders the query grid re-filed per frame and how often it was rebuilt
-    /// (warm-up included).
+    /// Steps pawn agents (with their rig, or without it for "norig"; with "bodies", dynamic bodies instead) for a
+    /// profiler: "crowd-profile [frames] [size] [breakdown] [trigger] [norig] [bodies]" (with a counting profiler, the
+    /// difference of two frame counts is the cost of the frames between); prints how many colliders the query grid
+    /// re-filed per frame and how often it was rebuilt (warm-up included).
     /// </summary>
     public static int Profile(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
         var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        using var scene = new PawnCrowdScene(size, agents: !args.Contains("bodies"), animated: true);
+        using var scene = new PawnCrowdScene(size, agents: !args.Contains("bodies"), animated: !args.Contains("norig"));
         if (args.Contains("trigger"))
         {
             AddTrigger(size);

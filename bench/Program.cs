@@ -27,6 +27,8 @@ public static class Program
         ["fuzz"] = Fuzz.FuzzRun.Run,
         // Instantiation through the clone plan and instanced clip playing.
         ["clone"] = _ => CloneBench.Run(),
+        // The instanced clip playing part of "clone" alone.
+        ["animation"] = _ => AnimationBench.Run(),
         // Pooled pawns enabled, team-changed and returned, beside a bare struct-of-arrays crowd.
         ["pawns"] = _ => PawnBench.Run(),
         // The window's drawing bench, run by the desktop program (needs a display).
@@ -37,7 +39,7 @@ public static class Program
         ["crowd"] = _ => CrowdBench.Run(),
         // 60 s of simulated frames of 1,000 pawn agents, counting gen-0 collections ("crowd-gc [size]").
         ["crowd-gc"] = args => CrowdBench.SoakOnly(args),
-        // 1,000 pawn agents stepped for a while, for a profiler to sample ("crowd-profile [frames] [size]").
+        // 1,000 pawn agents stepped for a while, for a profiler to sample ("crowd-profile [frames] [size] [breakdown] [trigger] [norig]").
         ["crowd-profile"] = args => CrowdBench.Profile(args),
         // Physics queries through the query grid against a scan of every collider.
         ["queries"] = _ =>

@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace Engine;
 
 /// <summary>
 /// A rig clip sampled once into frames, shared by every player and every table that asks for the same
 /// clip: frame i holds the pose at <c>start + i / FramesPerSecond</c>; there is one frame more than
-/// <see cref="FrameCount"/>, so the last one can be blended towards.
+/// <see cref="FrameCount"/>, so the last one can be blended towards. Each bone's rotation in a frame is on the same
+/// side as in the frame before, so sampling between two frames is one blend without a sign test.
 /// </summary>
 public sealed class BakedClip
 {
@@ -24,6 +26,10 @@ public sealed class BakedClip
         for (var i = 0; i <= FrameCount; i++)
         {
             m_frames[i] = BakedPose.From(RigPoses.Evaluate(pose, start + length * i / FrameCount, zombie));
+            if (i > 0)
+            {
+                Align(m_frames[i - 1], ref m_frames[i]);
+            }
         }
     }
 
@@ -59,12 +65,24 @@ public sealed class BakedClip
             return;
         }
 
-        if (i < 0)
+        if (!(frame > 0f))
         {
             pose = m_frames[0];
             return;
         }
 
-        BakedPose.Blend(m_frames[i], m_frames[i + 1], frame - i, out pose);
+        BakedPose.BlendAligned(m_frames[i], m_frames[i + 1], frame - i, out pose);
+    }
+
+    /// <summary>Flips each rotation of <paramref name="next"/> that lies on the far side of its predecessor's, so frames blend without a sign test.</summary>
+    private static void Align(in BakedPose previous, ref BakedPose next)
+    {
+        for (var bone = 0; bone < BakedPose.BoneCount; bone++)
+        {
+            if (Quaternion.Dot(previous.Bone(bone), next.Bone(bone)) < 0f)
+            {
+                next.Negate(bone);
+            }
+        }
     }
 }

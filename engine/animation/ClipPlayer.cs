@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -159,6 +161,7 @@ public sealed class ClipPlayer : Behaviour, IRosterMember
     }
 
     /// <summary>Moves the clip on by <paramref name="deltaTime"/> seconds and poses the rig (the system calls this each frame).</summary>
+    [SkipLocalsInit] // the poses are written whole before they are read
     public void Step(float deltaTime)
     {
         var clip = m_clip;

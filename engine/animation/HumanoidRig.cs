@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -34,8 +35,6 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     /// <summary>Pose strength: 0 keeps the rest pose, 1 the full pose.</summary>
     public float weight = 1f;
 
-    private static readonly BakedPose s_rest = BakedPose.From(default);
-
     [NonSerialized]
     private Quaternion m_bodyRest = Quaternion.Identity;
 
@@ -56,6 +55,13 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
 
     [NonSerialized]
     private Quaternion m_rightLegRest = Quaternion.Identity;
+
+    /// <summary>The rest rotations as a baked pose, for the clip player's poses.</summary>
+    [NonSerialized]
+    private BakedPose m_restPose = BakedPose.Rest;
+
+    [NonSerialized]
+    private bool m_restIsIdentity = true;
 
     [NonSerialized]
     private float m_time;
@@ -93,6 +99,9 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     [NonSerialized]
     private RendererGroup? m_drawGroup;
 
+    [NonSerialized]
+    private ClipPlayer? m_player;
+
     int IRosterMember.RosterIndex { get; set; } = -1;
 
     /// <summary>The pose applied last.</summary>
@@ -101,7 +110,31 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
     public RigClip CurrentClip => m_lastKind;
 
     /// <summary>The clip player posing this rig instead of its animator, while that player is enabled.</summary>
-    public ClipPlayer? Player { get; internal set; }
+    public ClipPlayer? Player
+    {
+        get => m_player;
+        internal set
+        {
+            if (m_player == value)
+            {
+                return;
+            }
+
+            m_player = value;
+            // A rig its player poses leaves the system's posing pass, so it costs nothing there.
+            if (IsLive && SceneObject.World is { } world)
+            {
+                if (value == null)
+                {
+                    world.GetSystem<AnimatorSystem>().Add(this);
+                }
+                else
+                {
+                    world.FindSystem<AnimatorSystem>()?.Remove(this);
+                }
+            }
+        }
+    }
 
     /// <summary>Plays a clip by name from <paramref name="startTime"/> seconds (without an animator).</summary>
     public void PlayClip(string clipName, float startTime = 0f)
@@ -138,9 +171,13 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         m_rightArmRest = rightArm?.LocalRotation ?? Quaternion.Identity;
         m_leftLegRest = leftLeg?.LocalRotation ?? Quaternion.Identity;
         m_rightLegRest = rightLeg?.LocalRotation ?? Quaternion.Identity;
+        m_restPose = BakedPose.From(m_bodyRest, m_headRest, m_leftArmRest, m_rightArmRest, m_leftLegRest, m_rightLegRest, Vector3.Zero);
+        m_restIsIdentity = m_bodyRest == Quaternion.Identity && m_headRest == Quaternion.Identity
+            && m_leftArmRest == Quaternion.Identity && m_rightArmRest == Quaternion.Identity
+            && m_leftLegRest == Quaternion.Identity && m_rightLegRest == Quaternion.Identity;
     }
 
-    /// <summary>Sets the bones to a pose now.</summary>
+    /// <summary>Sets the bones to a pose now; bones already in it are left unmarked.</summary>
     public void Apply(in RigPose pose)
     {
         var p = weight >= 1f ? pose : RigPose.Lerp(default, pose, Math.Clamp(weight, 0f, 1f));
@@ -151,7 +188,7 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         Set(rightArm, m_rightArmRest, p.rightArm);
         Set(leftLeg, m_leftLegRest, p.leftLeg);
         Set(rightLeg, m_rightLegRest, p.rightLeg);
-        if (body != null && !body.IsDestroyed)
+        if (body != null && !body.IsDestroyed && body.LocalPosition != m_bodyRestPosition + p.bodyOffset)
         {
             body.LocalPosition = m_bodyRestPosition + p.bodyOffset;
         }
@@ -171,7 +208,11 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
             return;
         }
 
-        world.GetSystem<AnimatorSystem>().Add(this);
+        if (m_player == null)
+        {
+            world.GetSystem<AnimatorSystem>().Add(this);
+        }
+
         world.GetSystem<RenderingSystem>().AddGroup(m_drawGroup ??= new RendererGroup(SceneObject));
     }
 
@@ -185,12 +226,16 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         }
     }
 
-    /// <summary>Sets the bones to a baked pose (rotations relative to the rest pose).</summary>
+    /// <summary>
+    /// Sets the bones to a baked pose (rotations relative to the rest pose). A bone already holding its new local pose
+    /// is left alone, so bones a clip keeps still are not marked moved every frame.
+    /// </summary>
+    [SkipLocalsInit] // the blended and composed poses are written whole before they are read
     internal void ApplyBaked(in BakedPose pose)
     {
         if (weight < 1f)
         {
-            BakedPose.Blend(s_rest, pose, Math.Clamp(weight, 0f, 1f), out var weighted);
+            BakedPose.Blend(BakedPose.Rest, pose, Math.Clamp(weight, 0f, 1f), out var weighted);
             ApplyBakedAtFullWeight(weighted);
             return;
         }
@@ -256,34 +301,60 @@ public sealed class HumanoidRig : Behaviour, IRosterMember
         return RigPoses.Evaluate(kind, time, zombie || isZombie);
     }
 
+    [SkipLocalsInit]
     private void ApplyBakedAtFullWeight(in BakedPose pose)
     {
-        if (body != null && !body.IsDestroyed)
+        if (m_restIsIdentity)
         {
-            body.SetLocal(m_bodyRestPosition + pose.bodyOffset, m_bodyRest * pose.body, body.LocalScale);
+            WriteLocal(pose);
+            return;
         }
 
-        SetBaked(head, m_headRest, pose.head);
-        SetBaked(leftArm, m_leftArmRest, pose.leftArm);
-        SetBaked(rightArm, m_rightArmRest, pose.rightArm);
-        SetBaked(leftLeg, m_leftLegRest, pose.leftLeg);
-        SetBaked(rightLeg, m_rightLegRest, pose.rightLeg);
+        BakedPose.Compose(m_restPose, pose, out var local);
+        WriteLocal(local);
     }
 
-    private static void SetBaked(Transform? bone, Quaternion rest, Quaternion rotation)
+    private void WriteLocal(in BakedPose local)
     {
-        // Products of unit quaternions: no renormalising needed.
+        var bone = body;
         if (bone != null && !bone.IsDestroyed)
         {
-            bone.SetLocalRotationUnit(rest * rotation);
+            var position = m_bodyRestPosition + local.bodyOffset;
+            var rotation = local.Body;
+            if (position != bone.LocalPosition || rotation != bone.LocalRotation)
+            {
+                bone.SetLocal(position, rotation, bone.LocalScale);
+            }
+        }
+
+        // Products of unit quaternions: no renormalising needed.
+        SetBaked(head, local.Head);
+        SetBaked(leftArm, local.LeftArm);
+        SetBaked(rightArm, local.RightArm);
+        SetBaked(leftLeg, local.LeftLeg);
+        SetBaked(rightLeg, local.RightLeg);
+    }
+
+    private static void SetBaked(Transform? bone, Quaternion rotation)
+    {
+        if (bone != null && !bone.IsDestroyed && rotation != bone.LocalRotation)
+        {
+            bone.SetLocalRotationUnit(rotation);
         }
     }
 
     private static void Set(Transform? bone, Quaternion rest, Vector3 degrees)
     {
-        if (bone != null && !bone.IsDestroyed)
+        if (bone == null || bone.IsDestroyed)
         {
-            bone.LocalRotation = rest * RigPoses.Rotation(degrees);
+            return;
+        }
+
+        // A bone at rest needs no trigonometry, and one already where the pose puts it is not marked moved.
+        var rotation = Quaternion.Normalize(degrees == Vector3.Zero ? rest : rest * RigPoses.Rotation(degrees));
+        if (rotation != bone.LocalRotation)
+        {
+            bone.SetLocalRotationUnit(rotation);
         }
     }
 }

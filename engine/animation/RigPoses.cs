@@ -259,5 +259,27 @@ public static class RigPoses
 
     private static bool Has(string text, string word) => text.Contains(word, StringComparison.OrdinalIgnoreCase);
 
-    internal static Quaternion Rotation(Vector3 degrees) => MathX.Euler(degrees);
+    /// <summary>
+    /// <see cref="MathX.Euler(Vector3)"/>, with the same numbers; a turn about X or Z alone (most rig angles) takes
+    /// one sine and cosine instead of three.
+    /// </summary>
+    internal static Quaternion Rotation(Vector3 degrees)
+    {
+        if (degrees.Y == 0f)
+        {
+            if (degrees.Z == 0f)
+            {
+                var (s, c) = MathF.SinCos(degrees.X * MathX.Deg2Rad * 0.5f);
+                return new Quaternion(s, 0f, 0f, c);
+            }
+
+            if (degrees.X == 0f)
+            {
+                var (s, c) = MathF.SinCos(degrees.Z * MathX.Deg2Rad * 0.5f);
+                return new Quaternion(0f, 0f, s, c);
+            }
+        }
+
+        return MathX.Euler(degrees);
+    }
 }

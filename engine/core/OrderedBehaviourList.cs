@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -14,6 +16,9 @@ internal sealed class OrderedBehaviourList
     public int Count => m_items.Count;
 
     public Behaviour? this[int index] => m_items[index];
+
+    /// <summary>The slots in order, for a walk: they hold still until the walk ends (emptied ones are null).</summary>
+    public ReadOnlySpan<Behaviour?> Slots => CollectionsMarshal.AsSpan(m_items);
 
     public void Add(Behaviour behaviour)
     {

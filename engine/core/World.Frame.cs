@@ -75,14 +75,14 @@ public sealed partial class World
         RunFixedSteps();
 
         RunStarts();
-        Walk(m_update, static b => b.InvokeUpdate(), "OnUpdate");
+        Walk(m_update, default(UpdateCall));
         Routines.RunFrame();
         for (var i = 0; i < m_systemOrder.Count; i++)
         {
             m_systemOrder[i].OnAfterUpdate();
         }
 
-        Walk(m_lateUpdate, static b => b.InvokeLateUpdate(), "OnLateUpdate");
+        Walk(m_lateUpdate, default(LateUpdateCall));
         for (var i = 0; i < m_systemOrder.Count; i++)
         {
             m_systemOrder[i].OnAfterLateUpdate();
@@ -103,7 +103,7 @@ public sealed partial class World
     }
 
     /// <summary>Calls <see cref="Behaviour.OnGui"/> once on every live behaviour that has it, in order.</summary>
-    public void RunGuiPass() => Walk(m_gui, static b => b.InvokeGui(), "OnGui");
+    public void RunGuiPass() => Walk(m_gui, default(GuiCall));
 
     public void EndFrame()
     {
@@ -128,7 +128,7 @@ public sealed partial class World
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void Pause(bool paused)
     {
-        Walk(m_pause, paused ? s_pauseTrue : s_pauseFalse, "OnApplicationPause", requireStarted: false);
+        Walk(m_pause, new PauseCall(paused));
         App.RaisePause(paused);
     }
 
@@ -159,12 +159,9 @@ public sealed partial class World
     /// <summary>The application is quitting: callbacks, then the quitting notification.</summary>
     public void Quit()
     {
-        Walk(m_quit, static b => b.InvokeApplicationQuit(), "OnApplicationQuit", requireStarted: false);
+        Walk(m_quit, default(QuitCall));
         App.RaiseQuitting();
     }
-
-    private static readonly Action<Behaviour> s_pauseTrue = static b => b.InvokeApplicationPause(true);
-    private static readonly Action<Behaviour> s_pauseFalse = static b => b.InvokeApplicationPause(false);
 
     private void RunFixedSteps()
     {
@@ -184,7 +181,7 @@ public sealed partial class World
             time.InFixedStep = true;
             try
             {
-                Walk(m_fixedUpdate, static b => b.InvokeFixedUpdate(), "OnFixedUpdate");
+                Walk(m_fixedUpdate, default(FixedUpdateCall));
                 for (var i = 0; i < m_systemOrder.Count; i++)
                 {
                     m_systemOrder[i].OnFixedStep();
@@ -201,26 +198,33 @@ public sealed partial class World
         }
     }
 
-    private static void Walk(OrderedBehaviourList list, Action<Behaviour> callback, string name, bool requireStarted = true)
+    /// <summary>
+    /// Calls one callback on every live behaviour of <paramref name="list"/> in order. Generic over the call so each
+    /// list's loop is compiled with its callback inlined (no delegate per behaviour). The list defers its changes to
+    /// the end of the walk, so its slots are read straight from its storage; a slot emptied meanwhile is skipped.
+    /// </summary>
+    private static void Walk<TCall>(OrderedBehaviourList list, TCall call)
+        where TCall : struct, IBehaviourCall
     {
         list.BeginWalk();
         try
         {
-            for (var i = 0; i < list.Count; i++)
+            var items = list.Slots;
+            for (var i = 0; i < items.Length; i++)
             {
-                var behaviour = list[i];
-                if (behaviour == null || !behaviour.IsLive || (requireStarted && !behaviour.IsStarted))
+                var behaviour = items[i];
+                if (behaviour == null || !behaviour.IsLive || (call.RequiresStart && !behaviour.IsStarted))
                 {
                     continue;
                 }
 
                 try
                 {
-                    callback(behaviour);
+                    call.Invoke(behaviour);
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, $"{behaviour.GetType().Name}.{name} on '{SafeName(behaviour)}'");
+                    Log.Exception(e, $"{behaviour.GetType().Name}.{call.Name} on '{SafeName(behaviour)}'");
                 }
             }
         }
@@ -228,5 +232,78 @@ public sealed partial class World
         {
             list.EndWalk();
         }
+    }
+
+    /// <summary>One per-frame callback, as <see cref="Walk{TCall}"/> makes it.</summary>
+    private interface IBehaviourCall
+    {
+        /// <summary>The callback's name in error logs.</summary>
+        string Name { get; }
+
+        /// <summary>Only behaviours that have started get it.</summary>
+        bool RequiresStart { get; }
+
+        void Invoke(Behaviour behaviour);
+    }
+
+    private readonly struct UpdateCall : IBehaviourCall
+    {
+        public string Name => "OnUpdate";
+
+        public bool RequiresStart => true;
+
+        public void Invoke(Behaviour behaviour) => behaviour.InvokeUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IBehaviourCall
+    {
+        public string Name => "OnLateUpdate";
+
+        public bool RequiresStart => true;
+
+        public void Invoke(Behaviour behaviour) => behaviour.InvokeLateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IBehaviourCall
+    {
+        public string Name => "OnFixedUpdate";
+
+        public bool RequiresStart => true;
+
+        public void Invoke(Behaviour behaviour) => behaviour.InvokeFixedUpdate();
+    }
+
+    private readonly struct GuiCall : IBehaviourCall
+    {
+        public string Name => "OnGui";
+
+        public bool RequiresStart => true;
+
+        public void Invoke(Behaviour behaviour) => behaviour.InvokeGui();
+    }
+
+    private readonly struct PauseCall : IBehaviourCall
+    {
+        private readonly bool m_paused;
+
+        public PauseCall(bool paused)
+        {
+            m_paused = paused;
+        }
+
+        public string Name => "OnApplicationPause";
+
+        public bool RequiresStart => false;
+
+        public void Invoke(Behaviour behaviour) => behaviour.InvokeApplicationPause(m_paused);
+    }
+
+    private readonly struct QuitCall : IBehaviourCall
+    {
+        public string Name => "OnApplicationQuit";
+
+        public bool RequiresStart => false;
+
+        public void Invoke(Behaviour behaviour) => behaviour.InvokeApplicationQuit();
     }
 }

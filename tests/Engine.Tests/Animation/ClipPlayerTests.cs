@@ -141,6 +141,75 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.True(RigFixture.Down(parts.RightArm).Y < -0.9f);
     }
 
+    [Theory]
+    [InlineData(Run, 1f)]
+    [InlineData(Idle, 1f)]
+    [InlineData(Run, 0f)]
+    [InlineData(Run, 0.5f)]
+    public void BonesTurnedAtRest_ArePosedFromTheirRest_AsTheRigPosesItself(int clip, float weight)
+    {
+        var player = Build(out var rig, out var parts);
+        var twin = RigFixture.Build(out var twinParts);
+        var rests = new[] { MathX.Euler(0f, 40f, 0f), MathX.Euler(20f, 0f, -30f), MathX.Euler(0f, 0f, 90f), MathX.Euler(-15f, 60f, 5f), MathX.Euler(0f, 180f, 0f), MathX.Euler(170f, 0f, 0f) };
+        var bones = Bones(parts);
+        var twinBones = Bones(twinParts);
+        for (var i = 0; i < bones.Length; i++)
+        {
+            bones[i].LocalRotation = rests[i];
+            twinBones[i].LocalRotation = rests[i];
+        }
+
+        rig.CaptureRestPose();
+        twin.CaptureRestPose();
+        rig.weight = weight;
+        twin.weight = weight;
+        player.Play(clip);
+        twin.PlayClip(clip == Run ? "run" : "idle");
+
+        // Every other 60 Hz frame lands on a frame baked at 30.
+        m_host.Frames(14);
+
+        for (var i = 0; i < bones.Length; i++)
+        {
+            MathAssert.SameRotation(twinBones[i].LocalRotation, bones[i].LocalRotation, 0.05f);
+        }
+
+        MathAssert.Near(twinParts.Body.LocalPosition, parts.Body.LocalPosition, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BonesThePoseKeepsStill_AreNotMarkedMoved_ButAreHeldAgainstOtherWriters(bool byPlayer)
+    {
+        var player = Build(out var rig, out var parts);
+        var rest = MathX.Euler(0f, 0f, 10f);
+        parts.LeftLeg.LocalRotation = rest;
+        rig.CaptureRestPose();
+        if (byPlayer)
+        {
+            player.Play(Idle);
+        }
+        else
+        {
+            player.Enabled = false;
+            rig.PlayClip("idle");
+        }
+
+        m_host.Frames(2);
+        var leg = parts.LeftLeg.Version;
+        var head = parts.Head.Version;
+
+        m_host.Frames(5);
+
+        // Idle breathes with the head and arms; the legs stay at rest.
+        Assert.Equal(leg, parts.LeftLeg.Version);
+        Assert.True(parts.Head.Version > head);
+        parts.LeftLeg.LocalRotation = MathX.Euler(45f, 0f, 0f);
+        m_host.Frame();
+        MathAssert.SameRotation(rest, parts.LeftLeg.LocalRotation);
+    }
+
     [Fact]
     public void HiddenPlayer_KeepsTimeButLeavesTheBones()
     {
@@ -213,6 +282,9 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.True(table.Find(0)!.Zombie);
         Assert.Equal(RigClip.Run, table.Find(1)!.Pose);
     }
+
+    private static Transform[] Bones((Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts) =>
+        new[] { parts.Body, parts.Head, parts.LeftArm, parts.RightArm, parts.LeftLeg, parts.RightLeg };
 
     private ClipPlayer Build(out HumanoidRig rig, out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts)
     {

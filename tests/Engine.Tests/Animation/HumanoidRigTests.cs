@@ -104,6 +104,21 @@ public sealed class HumanoidRigTests : IDisposable
         Assert.Equal(new Vector3(0f, 1f, 0f), parts.Body.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(35f, 0f, 0f)]
+    [InlineData(-160f, 0f, 0f)]
+    [InlineData(0f, 0f, 60f)]
+    [InlineData(0f, 0f, -3.5f)]
+    [InlineData(0f, 30f, 0f)]
+    [InlineData(-80f, 0f, 15f)]
+    [InlineData(0f, 0f, 0f)]
+    public void BoneAngles_TurnAsTheEngineEulerRotation_Exactly(float x, float y, float z)
+    {
+        var expected = MathX.Euler(x, y, z);
+        var rotation = RigPoses.Rotation(new Vector3(x, y, z));
+        Assert.Equal((expected.X, expected.Y, expected.Z, expected.W), (rotation.X, rotation.Y, rotation.Z, rotation.W));
+    }
+
     private static HumanoidRig Build(out (Transform Body, Transform Head, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg) parts) =>
         RigFixture.Build(out parts);
 }

@@ -263,6 +263,35 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingOthersDuringAWalk_SkipsTheSwitchedOff_AndRunsEveryOtherOnceInOrder()
+    {
+        var obj = new SceneObject("a");
+        var switcher = obj.AddComponent<Switcher>();
+        var recorders = new Recorder[4];
+        for (var i = 0; i < recorders.Length; i++)
+        {
+            recorders[i] = obj.AddComponent<Recorder>();
+            recorders[i].label = "r" + i;
+            recorders[i].recordUpdates = true;
+        }
+
+        m_host.Frame();
+        switcher.off = recorders[1];
+        switcher.on = recorders[3];
+        recorders[3].Enabled = false;
+        Recorder.Calls.Clear();
+        m_host.Frame();
+
+        // r1 goes off before its turn; r3 comes on mid-walk, misses that walk and joins from the next (the late one).
+        Assert.Equal(new[] { "r1:Disable", "r3:Enable", "r0:Update", "r2:Update", "r0:Late", "r2:Late", "r3:Late" },
+            Recorder.Calls.Where(c => !c.EndsWith(":Fixed")));
+        Recorder.Calls.Clear();
+        m_host.Frame();
+        Assert.Equal(new[] { "r0:Update", "r2:Update", "r3:Update", "r0:Late", "r2:Late", "r3:Late" },
+            Recorder.Calls.Where(c => !c.EndsWith(":Fixed")));
+    }
+
+    [Fact]
     public void ComponentAddedDuringUpdate_StartsNextFrame()
     {
         var obj = new SceneObject("a");
@@ -307,6 +336,27 @@ public sealed class LifecycleTests : IDisposable
     private sealed class Throwing : Behaviour
     {
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Switcher : Behaviour
+    {
+        public Behaviour? off;
+        public Behaviour? on;
+
+        protected override void OnUpdate()
+        {
+            if (off != null)
+            {
+                off.Enabled = false;
+                off = null;
+            }
+
+            if (on != null)
+            {
+                on.Enabled = true;
+                on = null;
+            }
+        }
     }
 
     private sealed class Spawner : Behaviour
