@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.Transform.ObserveEveryWrite = true;
+            body.PoseWritten = true;
             for (var c = 0; c < body.Colliders.Count; c++)
             {
                 var collider = body.Colliders[c];
@@ -169,7 +170,16 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            SyncPose(body);
+            // A fast-moving root hears of every write but its crowd's: its transform is read only after one.
+            if (!body.FastMove || body.PoseWritten)
+            {
+                body.PoseWritten = false;
+                SyncPose(body);
+            }
+            else if (body.MassDirty)
+            {
+                body.ComputeMassProperties(body.PosePosition, body.PoseRotation);
+            }
 
             if (body.HasMovePosition && !body.HasMoveRotation)
             {

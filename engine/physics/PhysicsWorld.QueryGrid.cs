@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             else if (component is Rigidbody { FastMove: true } body && body.Transform == transform)
             {
                 // The root written by something else than its crowd: its colliders' shapes follow only its position.
+                body.PoseWritten = true;
                 body.ForgetTrackRoom();
                 for (var c = 0; c < body.Colliders.Count; c++)
                 {

@@ -131,6 +131,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 TrackOrigin;
 
+    /// <summary>A fast-moving root's transform was written by something other than its crowd since the last step.</summary>
+    internal bool PoseWritten;
+
     /// <summary>Step in which this crowd-list body joined the solver (paired or jointed).</summary>
     internal int PromotedStep = -1;
 

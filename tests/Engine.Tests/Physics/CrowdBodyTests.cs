@@ -152,6 +152,32 @@ public sealed class CrowdBodyTests
         Assert.True(PhysicsFixture.World.CheckSphere(tip, 0.05f), $"nothing at {tip}");
     }
 
+    /// <summary>Game code moving a walking agent's object is a teleport: its body does not sweep there (and shove what is in between).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAgentTeleportedByGameCodeIsNotSweptThere(bool readFirst)
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground();
+        PhysicsFixture.StaticBox(new Vector3(-8f, 1f, -8f), new Vector3(1f, 2f, 1f), name: "Zone").IsTrigger = true;
+        var agent = CrowdFixture.Agent(Vector3.Zero, name: "Walker");
+        agent.DesiredVelocity = new Vector3(1f, 0f, 0f);
+        var crate = PhysicsFixture.Crate(new Vector3(3f, 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        PhysicsFixture.Seconds(host, 0.4f);
+        if (readFirst)
+        {
+            _ = agent.Transform.Position;
+        }
+
+        agent.Transform.Position = new Vector3(6f, 0f, 0f);
+        PhysicsFixture.Steps(host, 1);
+
+        Assert.InRange(agent.Position.X, 5.9f, 6.2f);
+        Assert.True(agent.Body!.Velocity.Length() < 3f, $"swept at {agent.Body.Velocity}");
+        Assert.True(crate.Position.X < 3.05f, $"crate shoved to {crate.Position}");
+    }
+
     private static void Hold(CrowdAgent agent, Holder holder)
     {
         if (holder == Holder.None)
