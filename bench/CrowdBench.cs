@@ -122,16 +122,16 @@ public static class CrowdBench
     }
 
     /// <summary>
-    /// Steps pawn agents (with their rig, or without it for "norig") for a profiler: "crowd-profile [frames] [size] [breakdown]
-    /// [trigger] [norig]" (with a counting
-    /// profiler, the difference of two frame counts is the cost of the frames between); prints how many colliders the query
-    /// grid re-filed per frame and how often it was rebuilt (warm-up included).
+    /// Steps pawn agents (with their rig, or without it for "norig"; with "bodies", dynamic bodies instead) for a
+    /// profiler: "crowd-profile [frames] [size] [breakdown] [trigger] [norig] [bodies]" (with a counting profiler, the
+    /// difference of two frame counts is the cost of the frames between); prints how many colliders the query grid
+    /// re-filed per frame and how often it was rebuilt (warm-up included).
     /// </summary>
     public static int Profile(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000;
         var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        using var scene = new PawnCrowdScene(size, agents: true, animated: !args.Contains("norig"));
+        using var scene = new PawnCrowdScene(size, agents: !args.Contains("bodies"), animated: !args.Contains("norig"));
         if (args.Contains("trigger"))
         {
             AddTrigger(size);
@@ -148,6 +148,7 @@ public static class CrowdBench
         {
             var (crowd, physics, queries) = CrowdBreakdown.Measure(scene, 400);
             Write($"  crowd step {crowd:F3} ms, physics step {physics:F3} ms, range look-ups {queries:F3} ms");
+            Write($"  physics step after each crowd step's moves {CrowdPhysicsStep.Measure(scene, 400):F3} ms");
         }
 
         return 0;

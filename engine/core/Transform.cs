@@ -32,8 +32,11 @@ public sealed class Transform : Component
     /// <summary>The UI rectangle on this object, told of moves and hierarchy changes so canvases lay out only what changed.</summary>
     internal RectTransform? LayoutRect { get; set; }
 
-    /// <summary>Told each time the world pose goes stale (once until the pose is read again).</summary>
+    /// <summary>Told each time the world pose goes stale (once until the pose is read again, or see <see cref="ObserveEveryWrite"/>).</summary>
     internal ITransformObserver? Observer { get; set; }
+
+    /// <summary>The observer is also told of each write of this transform's own pose while it is stale.</summary>
+    internal bool ObserveEveryWrite { get; set; }
 
     /// <summary>Changes on every re-parenting in any world.</summary>
     internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
@@ -381,6 +384,10 @@ public sealed class Transform : Component
         if (!m_dirty)
         {
             MarkStale();
+        }
+        else if (ObserveEveryWrite)
+        {
+            Observer?.OnTransformDirty(this);
         }
     }
 

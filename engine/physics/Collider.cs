@@ -24,6 +24,19 @@ public abstract class Collider : Behaviour
     private int m_shapeVersion;
     private bool m_shapeDirty = true;
 
+    /// <summary>
+    /// The root body this collider moves with rigidly (see <see cref="Track"/>): its shape is the one computed last,
+    /// shifted by how far the root's position moved since.
+    /// </summary>
+    private Rigidbody? m_tracker;
+    private Vector3 m_anchor;
+    private Vector3 m_trackedAt;
+    private Vector3 m_baseCenter;
+    private Vector3 m_baseP0;
+    private Vector3 m_baseP1;
+    private Vector3 m_baseMin;
+    private Vector3 m_baseMax;
+
     private protected Collider()
     {
     }
@@ -38,6 +51,7 @@ public abstract class Collider : Behaviour
             {
                 m_isTrigger = value;
                 OnShapeChanged();
+                PhysicsWorld?.MarkBodyListsDirty();
             }
         }
     }
@@ -172,7 +186,28 @@ public abstract class Collider : Behaviour
     internal void RefreshShape()
     {
         var transform = Transform;
-        if (!m_shapeDirty && transform.Version == m_shapeVersion)
+        var tracker = m_tracker;
+        if (tracker != null)
+        {
+            if (!m_shapeDirty)
+            {
+                // Every other write of the poses it hangs on marks it dirty: only the root's position can have moved.
+                var at = tracker.Transform.LocalPosition;
+                if (at != m_trackedAt)
+                {
+                    var shift = at - m_anchor;
+                    m_shape.Center = m_baseCenter + shift;
+                    m_shape.P0 = m_baseP0 + shift;
+                    m_shape.P1 = m_baseP1 + shift;
+                    m_shape.Min = m_baseMin + shift;
+                    m_shape.Max = m_baseMax + shift;
+                    m_trackedAt = at;
+                }
+
+                return;
+            }
+        }
+        else if (!m_shapeDirty && transform.Version == m_shapeVersion)
         {
             return;
         }
@@ -182,7 +217,46 @@ public abstract class Collider : Behaviour
         ComputeShape(matrix, transform.Rotation, scale, ref m_shape);
         m_shapeVersion = transform.Version;
         m_shapeDirty = false;
+        if (tracker != null)
+        {
+            // Shifts start from this shape, so rounding does not build up over a walk.
+            m_anchor = tracker.Transform.LocalPosition;
+            m_trackedAt = m_anchor;
+            m_baseCenter = m_shape.Center;
+            m_baseP0 = m_shape.P0;
+            m_baseP1 = m_shape.P1;
+            m_baseMin = m_shape.Min;
+            m_baseMax = m_shape.Max;
+        }
     }
+
+    /// <summary>
+    /// Follows a root body's position without watching transform versions (null: back to versions). The world
+    /// marks the shape dirty on every write of the root's or this collider's own transform other than the body's
+    /// own moves, so the caller must see that those transforms tell it of every write.
+    /// </summary>
+    internal void Track(Rigidbody? body)
+    {
+        if (m_tracker != body)
+        {
+            m_tracker = body;
+            m_shapeDirty = true;
+        }
+    }
+
+    internal Rigidbody? Tracker => m_tracker;
+
+    /// <summary>The world shape computed from the transform as it stands, leaving the kept one alone (tests).</summary>
+    internal ShapeData ComputeShapeNow()
+    {
+        var transform = Transform;
+        var shape = default(ShapeData);
+        ComputeShape(transform.LocalToWorldMatrix, transform.Rotation, Vector3.Abs(transform.LossyScale), ref shape);
+        return shape;
+    }
+
+    /// <summary>The shape must be computed again (a pose it hangs on changed without a version telling).</summary>
+    internal void MarkShapeStale() => m_shapeDirty = true;
 
     private protected abstract void ComputeShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale, ref ShapeData shape);
 

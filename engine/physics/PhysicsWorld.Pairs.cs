@@ -15,14 +15,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider covering more columns than this even in the coarsest grid is tested against every collider.</summary>
     private const int LargeCellLimit = 64;
 
-    /// <summary>Marks a crowd-passive collider in the broad phase's per-collider table: not filed, paired by <see cref="FindCrowdPairs"/>.</summary>
-    private const int CrowdPassive = -2;
-
     private readonly List<int> m_largeColliders = new();
     private readonly List<int> m_solvePairs = new();
     private readonly List<int> m_keptPairs = new();
     private readonly List<Collider> m_crowdCandidates = new();
-    private int m_crowdPassiveCount;
     private int m_activeCount;
 
     /// <summary>How far beyond its bounds a crowd-passive collider may reach this step (its motion and the speculative margin).</summary>
@@ -52,24 +48,14 @@ public sealed partial class PhysicsWorld
     public int TouchingPairCount { get; private set; }
 
     /// <summary>Refreshes world shapes and grows each collider's bounds by its body's motion this step.</summary>
+    /// <remarks>Crowd-passive colliders are not in the list: they are refreshed only when a dynamic body or a trigger comes near (see <see cref="FindCrowdPairs"/>).</remarks>
     private void RefreshColliders(float dt)
     {
-        m_crowdPassiveCount = 0;
         m_activeCount = 0;
-        m_crowdReach = 0f;
-        for (var i = 0; i < m_colliders.Count; i++)
+        for (var i = 0; i < m_stepColliders.Count; i++)
         {
-            var collider = m_colliders[i];
+            var collider = m_stepColliders[i];
             var body = collider.Body;
-            if (IsCrowdPassive(collider))
-            {
-                // Refreshed only when a dynamic body or a trigger comes near (see FindCrowdPairs).
-                m_crowdPassiveCount++;
-                var angular = body!.AngularVelocityState.LengthSquared() > 0f;
-                m_crowdReach = MathF.Max(m_crowdReach, angular ? 2f : MathF.Min(2f, body.VelocityState.Length() * dt));
-                continue;
-            }
-
             if (collider.IsTrigger || (body != null && body.IsDynamic))
             {
                 m_activeCount++;
@@ -110,17 +96,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindCrowdPairs(float dt)
     {
-        if (m_crowdPassiveCount == 0 || m_activeCount == 0)
+        if (m_crowdColliderCount == 0 || m_activeCount == 0)
         {
             return;
         }
 
         var reach = new Vector3(m_crowdReach);
-        var count = m_colliders.Count;
+        var count = m_stepColliders.Count;
         for (var i = 0; i < count; i++)
         {
-            var active = m_colliders[i];
-            if (!(active.IsTrigger || active.Body is { IsDynamic: true }) || IsCrowdPassive(active))
+            var active = m_stepColliders[i];
+            if (!(active.IsTrigger || active.Body is { IsDynamic: true }))
             {
                 continue;
             }
@@ -177,7 +163,8 @@ public sealed partial class PhysicsWorld
         m_keptPairs.Clear();
         m_largeColliders.Clear();
         CandidatePairCount = 0;
-        var count = m_colliders.Count;
+        var colliders = m_stepColliders;
+        var count = colliders.Count;
         if (m_minCells.Length < count * 2)
         {
             m_minCells = new int[count * 4];
@@ -195,13 +182,8 @@ public sealed partial class PhysicsWorld
         m_cellCount = 0;
         for (var i = 0; i < count; i++)
         {
-            var collider = m_colliders[i];
+            var collider = colliders[i];
             m_largePosition[i] = -1;
-            if (m_crowdPassiveCount > 0 && IsCrowdPassive(collider))
-            {
-                m_largePosition[i] = CrowdPassive;
-                continue;
-            }
 
             int level = 0, x0, z0, x1, z1;
             while (true)
@@ -280,7 +262,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                ConsiderPair(m_colliders[i], m_colliders[j]);
+                ConsiderPair(colliders[i], colliders[j]);
             }
         }
 
@@ -292,7 +274,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var collider = m_colliders[i];
+            var collider = colliders[i];
             for (var level = m_levels[i] + 1; level < GridLevels; level++)
             {
                 if (m_levelCounts[level] == 0)
@@ -320,7 +302,7 @@ public sealed partial class PhysicsWorld
                             var j = entry.Collider;
                             if (x == Math.Max(x0, minCells[j * 2]) && z == Math.Max(z0, minCells[j * 2 + 1]))
                             {
-                                ConsiderPair(collider, m_colliders[j]);
+                                ConsiderPair(collider, colliders[j]);
                             }
                         }
                     }
@@ -330,17 +312,17 @@ public sealed partial class PhysicsWorld
 
         for (var l = 0; l < m_largeColliders.Count; l++)
         {
-            var large = m_colliders[m_largeColliders[l]];
+            var large = colliders[m_largeColliders[l]];
             for (var j = 0; j < count; j++)
             {
                 // Two large colliders meet once, from the one listed first.
                 var position = m_largePosition[j];
-                if ((position >= 0 && position <= l) || position == CrowdPassive)
+                if (position >= 0 && position <= l)
                 {
                     continue;
                 }
 
-                ConsiderPair(large, m_colliders[j]);
+                ConsiderPair(large, colliders[j]);
             }
         }
     }
@@ -479,11 +461,19 @@ public sealed partial class PhysicsWorld
         if (a.Body != null)
         {
             a.Body.PairedStep = m_step;
+            if (a.Body.InCrowdList)
+            {
+                Promote(a.Body);
+            }
         }
 
         if (b.Body != null)
         {
             b.Body.PairedStep = m_step;
+            if (b.Body.InCrowdList)
+            {
+                Promote(b.Body);
+            }
         }
 
         if (trigger)
@@ -721,13 +711,13 @@ public sealed partial class PhysicsWorld
 
     private void Union(Rigidbody? a, Rigidbody? b)
     {
-        if (a == null || b == null || !a.IsDynamic || !b.IsDynamic || a.Index < 0 || b.Index < 0)
+        if (a == null || b == null || !a.IsDynamic || !b.IsDynamic || a.StepIndex < 0 || b.StepIndex < 0)
         {
             return;
         }
 
-        var ra = FindRoot(a.Index);
-        var rb = FindRoot(b.Index);
+        var ra = FindRoot(a.StepIndex);
+        var rb = FindRoot(b.StepIndex);
         if (ra != rb)
         {
             m_islandParent[ra] = rb;
@@ -740,7 +730,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WakeTouchedIslands()
     {
-        var count = m_bodies.Count;
+        var count = m_stepBodies.Count;
         EnsureIslandCapacity(count);
         for (var i = 0; i < count; i++)
         {
@@ -774,7 +764,7 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < count; i++)
         {
-            if (m_bodies[i].IsAwakeDynamic)
+            if (m_stepBodies[i].IsAwakeDynamic)
             {
                 m_islandMinTimer[FindRoot(i)] = 1f;
             }
@@ -782,7 +772,7 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < count; i++)
         {
-            var body = m_bodies[i];
+            var body = m_stepBodies[i];
             if (body.IsDynamic && body.Sleeping && m_islandMinTimer[FindRoot(i)] > 0f)
             {
                 body.WakeUp();

@@ -60,13 +60,44 @@ public sealed partial class PhysicsWorld : ITransformObserver
 
     void ITransformObserver.OnTransformDirty(Transform transform)
     {
+        var quiet = m_quietBody;
+        if (quiet != null && transform == quiet.Transform)
+        {
+            // A crowd body's own move: it tells the grid of the colliders it tracks itself (see MoveAndTell), and
+            // every collider on its root is one of them.
+            return;
+        }
+
         var components = transform.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            var collider = components[i].AsCollider;
+            var component = components[i];
+            var collider = component.AsCollider;
             if (collider != null)
             {
+                if (quiet != null && collider.Tracker == quiet)
+                {
+                    continue;
+                }
+
+                if (collider.Tracker != null)
+                {
+                    collider.MarkShapeStale();
+                    collider.Tracker.ForgetTrackRoom();
+                }
+
                 MarkQueryDirty(collider);
+            }
+            else if (component is Rigidbody { FastMove: true } body && body.Transform == transform)
+            {
+                // The root written by something else than its crowd: its colliders' shapes follow only its position.
+                body.PoseWritten = true;
+                body.ForgetTrackRoom();
+                for (var c = 0; c < body.Colliders.Count; c++)
+                {
+                    body.Colliders[c].MarkShapeStale();
+                    MarkQueryDirty(body.Colliders[c]);
+                }
             }
         }
     }
@@ -126,17 +157,14 @@ public sealed partial class PhysicsWorld : ITransformObserver
                 continue;
             }
 
+            // Its body's room to move was measured against the shape and the filing before this.
+            Untrust(collider);
             collider.RefreshShape();
-            if (collider.QueryFiled && !collider.QueryLarge)
+            if (StaysFiled(collider))
             {
-                ref var shape = ref collider.Shape;
-                var room = QueryRoom / m_queryInverseCells[collider.QueryLevel];
-                if (shape.Min.X - room >= collider.QueryMin.X && shape.Min.Y - room >= collider.QueryMin.Y && shape.Min.Z - room >= collider.QueryMin.Z
-                    && shape.Max.X + room <= collider.QueryMax.X && shape.Max.Y + room <= collider.QueryMax.Y && shape.Max.Z + room <= collider.QueryMax.Z)
-                {
-                    continue;
-                }
+                continue;
             }
+
             if (collider.QueryFiled)
             {
                 Refile(collider);
@@ -158,6 +186,37 @@ public sealed partial class PhysicsWorld : ITransformObserver
             {
                 m_colliders[i].QueryStamp = 0;
             }
+        }
+    }
+
+    /// <summary>Whether the collider's fresh bounds are still inside the bounds it was filed with (with room for rounding).</summary>
+    private bool StaysFiled(Collider collider)
+    {
+        if (!collider.QueryFiled || collider.QueryLarge || m_queryCellSize != m_gridCellSize)
+        {
+            return false;
+        }
+
+        ref var shape = ref collider.Shape;
+        var room = QueryRoom / m_queryInverseCells[collider.QueryLevel];
+        return shape.Min.X - room >= collider.QueryMin.X && shape.Min.Y - room >= collider.QueryMin.Y && shape.Min.Z - room >= collider.QueryMin.Z
+            && shape.Max.X + room <= collider.QueryMax.X && shape.Max.Y + room <= collider.QueryMax.Y && shape.Max.Z + room <= collider.QueryMax.Z;
+    }
+
+    /// <summary>Narrows how far the collider may move down and up each axis and stay inside the bounds it was filed with.</summary>
+    private void FiledRoom(Collider collider, ref Vector3 low, ref Vector3 high)
+    {
+        ref var shape = ref collider.Shape;
+        var room = new Vector3(QueryRoom / m_queryInverseCells[collider.QueryLevel]);
+        low = Vector3.Min(low, shape.Min - collider.QueryMin - room);
+        high = Vector3.Min(high, collider.QueryMax - shape.Max - room);
+    }
+
+    private static void Untrust(Collider collider)
+    {
+        if (collider.Tracker != null)
+        {
+            collider.Tracker.ForgetTrackRoom();
         }
     }
 
@@ -322,6 +381,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
             return false;
         }
 
+        Untrust(collider);
         collider.QueryLarge = false;
         collider.QueryFiled = true;
         collider.QueryLevel = level;
@@ -396,6 +456,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     /// <summary>Records the columns and fattened bounds a collider is filed with; its level's walks grow to cover them.</summary>
     private void Record(Collider collider, int x0, int z0, int x1, int z1, Vector3 min, Vector3 max, Vector3 center)
     {
+        Untrust(collider);
         collider.QueryX0 = x0;
         collider.QueryZ0 = z0;
         collider.QueryX1 = x1;
@@ -456,6 +517,7 @@ public sealed partial class PhysicsWorld : ITransformObserver
     /// <summary>Takes a collider out of its columns (or the large list).</summary>
     private void Unfile(Collider collider)
     {
+        Untrust(collider);
         if (collider.QueryLarge)
         {
             collider.QueryLarge = false;

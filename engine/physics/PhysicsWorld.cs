@@ -142,6 +142,11 @@ public sealed partial class PhysicsWorld : WorldSystem
         m_colliders.Clear();
         m_bodies.Clear();
         m_joints.Clear();
+        m_stepBodies.Clear();
+        m_crowdBodies.Clear();
+        m_stepColliders.Clear();
+        m_promotedBodies.Clear();
+        m_activeJoints.Clear();
         for (var i = 0; i < m_activePairCount; i++)
         {
             var slot = m_livePairs[i];
@@ -173,8 +178,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
 
         EnsureAttachments();
+        EnsureBodyLists();
         BindJoints();
         SyncBodies(dt);
+        SyncCrowdBodies(dt);
         RefreshColliders(dt);
         FindPairs();
         FindCrowdPairs(dt);
@@ -217,6 +224,13 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
 
         RemoveFromQueryGrid(collider);
+        if (collider.Body is { FastMove: true })
+        {
+            // Its transforms may stop telling the world of their writes: back to versions until the lists are sorted again.
+            StopTracking(collider.Body);
+        }
+
+        collider.Track(null);
 
         // The body is kept on the collider so its exit events still reach the body's object.
         var body = collider.Body;
@@ -254,6 +268,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
 
         body.SolverIndex = 0;
+        body.StepIndex = -1;
+        body.InCrowdList = false;
+        StopTracking(body);
         for (var i = 0; i < body.Colliders.Count; i++)
         {
             body.Colliders[i].Body?.WakeUp();
@@ -293,6 +310,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
 
         m_attachmentsDirty = false;
+        m_bodyListsDirty = true;
         m_hierarchyVersion = Transform.HierarchyVersion;
         for (var i = 0; i < m_bodies.Count; i++)
         {
@@ -349,13 +367,12 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private void BindJoints()
     {
-        for (var i = 0; i < m_bodies.Count; i++)
+        // Only the bodies of the joints bound last step hold joints.
+        for (var i = 0; i < m_activeJoints.Count; i++)
         {
-            var joints = m_bodies[i].Joints;
-            if (joints.Count > 0)
-            {
-                joints.Clear();
-            }
+            var joint = m_activeJoints[i];
+            joint.BodyA?.Joints.Clear();
+            joint.BodyB?.Joints.Clear();
         }
 
         m_activeJoints.Clear();
@@ -370,42 +387,29 @@ public sealed partial class PhysicsWorld : WorldSystem
             m_activeJoints.Add(joint);
             joint.BodyA!.Joints.Add(joint);
             joint.BodyB?.Joints.Add(joint);
+            if (joint.BodyA.InCrowdList)
+            {
+                Promote(joint.BodyA);
+            }
+
+            if (joint.BodyB is { InCrowdList: true })
+            {
+                Promote(joint.BodyB);
+            }
         }
     }
 
     /// <summary>Takes moved transforms as teleports, applies moves of dynamic bodies and refreshes mass properties.</summary>
     private void SyncBodies(float dt)
     {
-        for (var i = 0; i < m_bodies.Count; i++)
+        m_crowdReach = 0f;
+        for (var i = 0; i < m_stepBodies.Count; i++)
         {
-            var body = m_bodies[i];
-            var transform = body.Transform;
-            if (transform.Version != body.TransformVersion)
-            {
-                if (body.TransformVersion != int.MinValue)
-                {
-                    body.WakeUp();
-                }
-
-                body.PosePosition = transform.Position;
-                body.PoseRotation = transform.Rotation;
-                body.TransformVersion = transform.Version;
-                var scale = transform.LossyScale;
-                if (scale != body.MassScale)
-                {
-                    // Grown or shrunk: its colliders' volumes and inertia changed with it.
-                    body.MassScale = scale;
-                    body.MassDirty = true;
-                }
-            }
-
-            if (body.MassDirty)
-            {
-                body.ComputeMassProperties(body.PosePosition, body.PoseRotation);
-            }
-
+            var body = m_stepBodies[i];
+            SyncPose(body);
             if (body.IsDynamic && (body.HasMovePosition || body.HasMoveRotation))
             {
+                var transform = body.Transform;
                 var position = body.HasMovePosition ? body.MoveTargetPosition : body.PosePosition;
                 var rotation = body.HasMoveRotation ? body.MoveTargetRotation : body.PoseRotation;
                 body.HasMovePosition = false;
@@ -419,7 +423,45 @@ public sealed partial class PhysicsWorld : WorldSystem
             if (!body.IsDynamic)
             {
                 KinematicVelocity(body, dt);
+                if (body.IsCrowdPassive)
+                {
+                    m_crowdReach = MathF.Max(m_crowdReach, CrowdReach(body, dt));
+                }
             }
+        }
+    }
+
+    /// <summary>The body takes its moved transform's pose (a teleport) and its mass properties are brought up to date.</summary>
+    private static void SyncPose(Rigidbody body)
+    {
+        var transform = body.Transform;
+        if (transform.Version != body.TransformVersion)
+        {
+            TakePose(body, transform);
+        }
+
+        if (body.MassDirty)
+        {
+            body.ComputeMassProperties(body.PosePosition, body.PoseRotation);
+        }
+    }
+
+    private static void TakePose(Rigidbody body, Transform transform)
+    {
+        if (body.TransformVersion != int.MinValue)
+        {
+            body.WakeUp();
+        }
+
+        body.PosePosition = transform.Position;
+        body.PoseRotation = transform.Rotation;
+        body.TransformVersion = transform.Version;
+        var scale = transform.LossyScale;
+        if (scale != body.MassScale)
+        {
+            // Grown or shrunk: its colliders' volumes and inertia changed with it.
+            body.MassScale = scale;
+            body.MassDirty = true;
         }
     }
 
@@ -464,18 +506,19 @@ public sealed partial class PhysicsWorld : WorldSystem
     private void BuildSolverBodies(float dt)
     {
         var context = m_context;
-        if (context.Bodies.Length < m_bodies.Count + 1)
+        var total = m_stepBodies.Count + m_promotedBodies.Count;
+        if (context.Bodies.Length < total + 1)
         {
-            var size = Math.Max(m_bodies.Count + 1, context.Bodies.Length * 2);
+            var size = Math.Max(total + 1, context.Bodies.Length * 2);
             context.Bodies = new SolverBody[size];
             m_solverRigidbodies = new Rigidbody?[size];
         }
 
         context.ResetWorld();
         var count = 1;
-        for (var i = 0; i < m_bodies.Count; i++)
+        for (var i = 0; i < total; i++)
         {
-            var body = m_bodies[i];
+            var body = i < m_stepBodies.Count ? m_stepBodies[i] : m_promotedBodies[i - m_stepBodies.Count];
             // A crowd body nothing dynamic touches moves to its target in the write-back without solving.
             if ((body.IsDynamic && body.Sleeping) || (body.IsCrowdPassive && body.PairedStep != m_step && body.Joints.Count == 0))
             {
@@ -523,10 +566,12 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Writes the solved poses to the transforms, parents first, then notes their versions.</summary>
     private void WriteBack()
     {
+        // Crowd bodies first: nothing they carry is written before them, and bodies below them follow.
+        MoveCrowdBodies();
         var context = m_context;
-        for (var i = 0; i < m_bodies.Count; i++)
+        for (var i = 0; i < m_stepBodies.Count; i++)
         {
-            var body = m_bodies[i];
+            var body = m_stepBodies[i];
             var index = body.SolverIndex;
             if (index <= 0)
             {
@@ -574,9 +619,9 @@ public sealed partial class PhysicsWorld : WorldSystem
             body.Transform.SetPositionAndRotation(position, rotation);
         }
 
-        for (var i = 0; i < m_bodies.Count; i++)
+        for (var i = 0; i < m_stepBodies.Count; i++)
         {
-            var body = m_bodies[i];
+            var body = m_stepBodies[i];
             if (body.SolverIndex > 0 || body.IsCrowdPassive)
             {
                 // A root's version counts each write of its pose; under a parent the transform must be fresh for the
@@ -615,7 +660,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private void UpdateSleep(float dt)
     {
-        var count = m_bodies.Count;
+        var count = m_stepBodies.Count;
         EnsureIslandCapacity(count);
         for (var i = 0; i < count; i++)
         {
@@ -624,7 +669,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         for (var i = 0; i < count; i++)
         {
-            var body = m_bodies[i];
+            var body = m_stepBodies[i];
             if (!body.IsAwakeDynamic)
             {
                 continue;
@@ -649,7 +694,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         for (var i = 0; i < count; i++)
         {
-            var body = m_bodies[i];
+            var body = m_stepBodies[i];
             if (body.IsAwakeDynamic && m_islandMinTimer[FindRoot(i)] >= TimeToSleep)
             {
                 body.Sleep();

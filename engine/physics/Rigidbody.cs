@@ -81,17 +81,61 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The crowd agent that owns this body while it is enabled; crowds do not slide against its colliders.</summary>
     internal CrowdAgent? CrowdAgent;
 
+    private bool m_crowdDriven;
+
     /// <summary>
     /// Moved by a crowd (set while its agent is driven). Kinematic and crowd driven, its non-trigger colliders skip
     /// the broad phase: only dynamic bodies and triggers look for them, through the query grid.
     /// </summary>
-    internal bool CrowdDriven;
+    internal bool CrowdDriven
+    {
+        get => m_crowdDriven;
+        set
+        {
+            if (m_crowdDriven != value)
+            {
+                m_crowdDriven = value;
+                PhysicsWorld?.MarkBodyListsDirty();
+            }
+        }
+    }
 
     /// <summary>Step in which a pair of this body was found (crowd-driven bodies join the solver only then).</summary>
     internal int PairedStep = -1;
 
     /// <summary>Kinematic, driven by a crowd and so outside the broad phase and the solver unless something active is near.</summary>
-    internal bool IsCrowdPassive => CrowdDriven && m_isKinematic;
+    internal bool IsCrowdPassive => m_crowdDriven && m_isKinematic;
+
+    /// <summary>In the world's compact list of crowd bodies (crowd passive, no body above it): moved in one pass, solved only when paired.</summary>
+    internal bool InCrowdList;
+
+    /// <summary>Slot among the bodies the step's per-body passes walk (islands, sleep); -1 for a body in the crowd list.</summary>
+    internal int StepIndex = -1;
+
+    /// <summary>
+    /// In the crowd list, a root, and every collider below it is its own, on it or on a child of it: its moves tell the
+    /// query grid of its colliders directly instead of through each transform's notice.
+    /// </summary>
+    internal bool FastMove;
+
+    /// <summary>
+    /// How far a fast-moving body may go from <see cref="TrackOrigin"/> down and up each axis before one of its
+    /// colliders leaves the bounds it was filed with in the query grid; negative infinity when unknown.
+    /// </summary>
+    internal Vector3 TrackRoomLow = new(float.NegativeInfinity);
+
+    internal Vector3 TrackRoomHigh = new(float.NegativeInfinity);
+
+    /// <summary>The room is unknown: the colliders are looked at again at the body's next move.</summary>
+    internal void ForgetTrackRoom() => TrackRoomLow = new Vector3(float.NegativeInfinity);
+
+    internal Vector3 TrackOrigin;
+
+    /// <summary>A fast-moving root's transform was written by something other than its crowd since the last step.</summary>
+    internal bool PoseWritten;
+
+    /// <summary>Step in which this crowd-list body joined the solver (paired or jointed).</summary>
+    internal int PromotedStep = -1;
 
     public float Mass
     {
@@ -141,6 +185,7 @@ public sealed class Rigidbody : Behaviour
                 HasMovePosition = false;
                 HasMoveRotation = false;
                 WakeUp();
+                PhysicsWorld?.MarkBodyListsDirty();
             }
         }
     }

@@ -103,6 +103,30 @@ public sealed class TransformTests
         Assert.Equal(4, observer.Count);
     }
 
+    [Fact]
+    public void AnObserverOfEveryWriteHearsEachOwnWriteWhileStaleButNotAParentsMove()
+    {
+        using var host = new TestHost();
+        var root = new SceneObject("Root").Transform;
+        var child = new SceneObject("Child").Transform;
+        child.SetParent(root, worldPositionStays: false);
+        var observer = new CountingObserver();
+        child.Observer = observer;
+        child.ObserveEveryWrite = true;
+        _ = child.LocalToWorldMatrix;
+
+        child.LocalPosition = new Vector3(0f, 1f, 0f);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Assert.Equal(2, observer.Count);
+        root.Position = new Vector3(4f, 0f, 0f);
+        Assert.Equal(2, observer.Count);
+
+        child.ObserveEveryWrite = false;
+        child.LocalPosition = new Vector3(0f, 2f, 0f);
+        Assert.Equal(2, observer.Count);
+        Assert.Equal(new Vector3(4f, 2f, 0f), child.Position);
+    }
+
     private static Matrix4x4 Expected(Transform t)
     {
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);

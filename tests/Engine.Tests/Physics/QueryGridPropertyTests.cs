@@ -51,20 +51,21 @@ public sealed class QueryGridPropertyTests
 
     public sealed record WalkerSpec(Vector3 Start, Vector3 Velocity, bool Rigged, int SwitchAt, bool Dynamic);
 
-    public sealed record CrowdSceneSpec(WalkerSpec[] Walkers, float CellSize, int Steps, bool Trigger, QuerySpec[] Queries);
+    public sealed record CrowdSceneSpec(WalkerSpec[] Walkers, float CellSize, int Steps, bool Trigger, QuerySpec[] Queries, int[] Pokes);
 
     private static readonly Gen<WalkerSpec> s_walker = Gen.Select(Gen.Float[-6f, 6f], Gen.Float[-6f, 6f], Gen.Float[-4f, 4f], Gen.Float[-4f, 4f], Gen.Bool, Gen.Int[-12, 30], Gen.Bool)
         .Select((x, z, vx, vz, rigged, switchAt, dynamic) => new WalkerSpec(new Vector3(x, 0f, z), new Vector3(vx, 0f, vz), rigged, switchAt, dynamic));
 
-    private static readonly Gen<CrowdSceneSpec> s_crowdScene = Gen.Select(s_walker.Array[1, 24], Gen.OneOf(Gen.Const(0.5f), Gen.Const(1f), Gen.Const(2f)), Gen.Int[5, 40], Gen.Bool, s_query.Array[8])
-        .Select((walkers, cell, steps, trigger, queries) => new CrowdSceneSpec(walkers, cell, steps, trigger, queries));
+    private static readonly Gen<CrowdSceneSpec> s_crowdScene = Gen.Select(s_walker.Array[1, 24], Gen.OneOf(Gen.Const(0.5f), Gen.Const(1f), Gen.Const(2f)), Gen.Int[5, 40], Gen.Bool, s_query.Array[8], Gen.Int[0, 1000].Array[1, 6])
+        .Select((walkers, cell, steps, trigger, queries, pokes) => new CrowdSceneSpec(walkers, cell, steps, trigger, queries, pokes));
 
     /// <summary>
     /// Crowd agents walking between queries, each step a little (most stay inside the bounds they were filed with,
     /// some walk out of them): capsules, head spheres on the root or on a rig's head bone that a clip swings, agents
     /// handed to the solver (a dynamic or a kinematic body) and back, with or without a trigger looking them up in
-    /// the step. After every step the grid answers as a scan does, and a shot aimed at each pawn's chest hits it or
-    /// something in front of it.
+    /// the step; between steps game code teleports, turns or scales an agent, moves its head or resizes a collider.
+    /// After every step every collider's shape is the one its transform gives, the grid answers as a scan does, and
+    /// a shot aimed at each pawn's chest hits it or something in front of it.
     /// </summary>
     [Fact]
     public void GridQueriesFollowAWalkingCrowd()
@@ -128,18 +129,86 @@ public sealed class QueryGridPropertyTests
 
             if (step % 4 == 3 || step == spec.Steps - 1)
             {
+                Poke(agents, spec.Pokes[step / 4 % spec.Pokes.Length]);
+
+                // The edges of each collider (where one that walked out of the bounds it was filed with is missed),
+                // looked up while the transforms are as the step and the poke left them.
+                var touched = new List<Collider>();
+                foreach (var collider in colliders.Where(c => c.Enabled))
+                {
+                    var middle = collider.Bounds.center;
+                    foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                    {
+                        var edge = collider.ClosestPoint(middle + side * 100f) - side * 0.004f;
+                        world.OverlapSphere(edge, 0.002f, touched, -1, QueryTriggerInteraction.Collide);
+                        Assert.True(touched.Contains(collider), $"{collider.Name} at step {step} not found at its edge {edge}: bounds {collider.Shape.Min}..{collider.Shape.Max}, filed {collider.QueryMin}..{collider.QueryMax} pending={collider.QueryPending}");
+                    }
+                }
+
+                // Reading the transforms here refreshes them: the next queries start from fresh ones.
+                foreach (var collider in colliders.Where(c => c.Enabled))
+                {
+                    collider.RefreshShape();
+                    var expected = collider.ComputeShapeNow();
+                    var kept = collider.Shape;
+                    Assert.True(Vector3.Distance(expected.Min, kept.Min) < 1e-4f && Vector3.Distance(expected.Max, kept.Max) < 1e-4f && Vector3.Distance(expected.P0, kept.P0) < 1e-4f && Vector3.Distance(expected.P1, kept.P1) < 1e-4f,
+                        $"{collider.Name} at step {step} keeps bounds {kept.Min}..{kept.Max}, its transform gives {expected.Min}..{expected.Max}");
+                }
+
+                Poke(agents, spec.Pokes[(step / 4 + 1) % spec.Pokes.Length] / 7);
                 RunQueries(world, colliders, spec.Queries[(step / 4 % 2 * 4)..(step / 4 % 2 * 4 + 4)]);
                 foreach (var agent in agents)
                 {
                     // The middle of its capsule (on its axis, also when a dynamic body fell over).
                     var chest = agent.GetComponent<CapsuleCollider>()!.Bounds.center;
-                    var origin = chest + new Vector3(0.9f, 0.1f, 0.4f);
+                    var origin = chest + new Vector3(1.8f, 0.2f, 0.8f);
                     var direction = Vector3.Normalize(chest - origin);
                     var scan = Casts(colliders, origin, direction, 0f, 5f);
                     Assert.True(world.Raycast(origin, direction, out var shot, 5f, -1), $"a shot at {agent.Name} passed through it at step {step}; a scan hits {string.Join(", ", scan.Select(h => $"{h.Collider.Name} at {h.Distance} filed={h.Collider.QueryFiled} {h.Collider.QueryMin}..{h.Collider.QueryMax} bounds {h.Collider.Shape.Min}..{h.Collider.Shape.Max} x={h.Collider.QueryX0}..{h.Collider.QueryX1} z={h.Collider.QueryZ0}..{h.Collider.QueryZ1} in {world.QueryColumnsOf(h.Collider)}"))}");
                     Assert.True(shot.Distance <= Vector3.Distance(origin, chest), $"a shot at {agent.Name} hit {shot.Collider.Name} behind it at step {step}");
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// What game code does to a pawn between steps: teleport, turn or tilt it (directly, or through its body at the
+    /// next step), scale it, move its head, resize its capsule; mostly without reading the transform first, so a
+    /// transform left stale by the last step is written again.
+    /// </summary>
+    private static void Poke(List<CrowdAgent> agents, int poke)
+    {
+        var agent = agents[poke % agents.Count];
+        var transform = agent.Transform;
+        var tilt = MathX.Euler(15f + poke % 20, poke % 360, 0f);
+        switch (poke / agents.Count % 8)
+        {
+            case 0:
+                transform.Position = agent.Position + new Vector3(1.3f, 0f, -0.7f);
+                break;
+            case 1:
+                transform.Rotation = tilt;
+                break;
+            case 2:
+                transform.LocalScale = new Vector3(1.25f + poke % 3 * 0.25f);
+                break;
+            case 3:
+                transform.GetChild(0).LocalPosition += new Vector3(0.6f, 0.2f, 0f);
+                break;
+            case 4:
+                agent.GetComponent<CapsuleCollider>()!.Radius = 0.22f + poke % 4 * 0.1f;
+                break;
+            case 5:
+                agent.Body!.MoveRotation(tilt);
+                break;
+            case 6:
+                transform.SetPositionAndRotation(agent.Position + new Vector3(-0.8f, 0f, 0.5f), tilt);
+                break;
+            default:
+                // Read, then written: a fresh transform tells of its next write once.
+                _ = transform.GetChild(0).Position;
+                transform.Position += new Vector3(0f, 0f, 0.9f);
+                break;
         }
     }
 
