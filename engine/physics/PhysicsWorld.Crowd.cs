@@ -202,10 +202,10 @@ public sealed partial class PhysicsWorld
     private static float CrowdReach(Rigidbody body, float dt) =>
         body.AngularVelocityState.LengthSquared() > 0f ? 2f : MathF.Min(2f, body.VelocityState.Length() * dt);
 
-    /// <summary>A crowd-list body a pair or a joint needs joins the solver this step.</summary>
-    private void Promote(Rigidbody body)
+    /// <summary>A crowd-list body a pair or a joint needs joins the solver this step (other bodies are there already).</summary>
+    private void Promote(Rigidbody? body)
     {
-        if (body.PromotedStep != m_step)
+        if (body is { InCrowdList: true } && body.PromotedStep != m_step)
         {
             body.PromotedStep = m_step;
             m_promotedBodies.Add(body);

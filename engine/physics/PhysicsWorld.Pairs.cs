@@ -461,19 +461,13 @@ public sealed partial class PhysicsWorld
         if (a.Body != null)
         {
             a.Body.PairedStep = m_step;
-            if (a.Body.InCrowdList)
-            {
-                Promote(a.Body);
-            }
+            Promote(a.Body);
         }
 
         if (b.Body != null)
         {
             b.Body.PairedStep = m_step;
-            if (b.Body.InCrowdList)
-            {
-                Promote(b.Body);
-            }
+            Promote(b.Body);
         }
 
         if (trigger)

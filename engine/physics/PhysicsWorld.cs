@@ -387,15 +387,8 @@ public sealed partial class PhysicsWorld : WorldSystem
             m_activeJoints.Add(joint);
             joint.BodyA!.Joints.Add(joint);
             joint.BodyB?.Joints.Add(joint);
-            if (joint.BodyA.InCrowdList)
-            {
-                Promote(joint.BodyA);
-            }
-
-            if (joint.BodyB is { InCrowdList: true })
-            {
-                Promote(joint.BodyB);
-            }
+            Promote(joint.BodyA);
+            Promote(joint.BodyB);
         }
     }
 
