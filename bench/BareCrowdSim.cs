@@ -3,7 +3,9 @@ namespace Bench;
 /// <summary>
 /// The baseline: the same crowd as plain arrays with nothing else around it. Each step every walker seeks its
 /// goal (a new random one when it gets there), overlapping neighbours found through a hashed column grid push
-/// apart, and positions integrate.
+/// apart, and positions integrate. With a range, each walker also finds the nearest other within it (what the
+/// pawns look up each step), through a dense grid of cells as wide as the range: the least the pawns' own
+/// look-ups cost with no objects around them.
 /// </summary>
 internal sealed class BareCrowdSim
 {
@@ -24,9 +26,13 @@ internal sealed class BareCrowdSim
     private readonly int[] m_sorted;
     private readonly int[] m_start;
     private readonly int m_mask;
+    private readonly float m_range;
+    private readonly float[]? m_nearest;
+    private readonly int[]? m_nearestOf;
+    private readonly int m_rows;
     private uint m_random = 2463534242;
 
-    public BareCrowdSim(int count, float side)
+    public BareCrowdSim(int count, float side, float range = 0f)
     {
         m_count = count;
         m_side = side;
@@ -55,9 +61,49 @@ internal sealed class BareCrowdSim
             m_goalX[i] = Next() * side;
             m_goalZ[i] = Next() * side;
         }
+
+        if (range > 0f)
+        {
+            m_range = range;
+            m_nearest = new float[count];
+            m_nearestOf = new int[count];
+            m_rows = (int)(side / range) + 3;
+            m_start = new int[m_rows * m_rows + 1];
+        }
     }
 
+    /// <summary>The nearest other walker within the range at the last step, -1 for none (without a range, always -1).</summary>
+    public int NearestOf(int i) => m_nearestOf != null && m_nearest![i] <= m_range * m_range ? m_nearestOf[i] : -1;
+
     public void Step(float dt)
+    {
+        if (m_range > 0f)
+        {
+            SweepWithRanges();
+        }
+        else
+        {
+            Sweep();
+        }
+
+        for (var i = 0; i < m_count; i++)
+        {
+            var dx = m_goalX[i] - m_x[i];
+            var dz = m_goalZ[i] - m_z[i];
+            var length = MathF.Sqrt(dx * dx + dz * dz);
+            if (length < 0.5f)
+            {
+                m_goalX[i] = Next() * m_side;
+                m_goalZ[i] = Next() * m_side;
+                continue;
+            }
+
+            m_x[i] += dx / length * Speed * dt + m_pushX[i];
+            m_z[i] += dz / length * Speed * dt + m_pushZ[i];
+        }
+    }
+
+    private void Sweep()
     {
         Bucket();
         Array.Clear(m_pushX);
@@ -103,22 +149,100 @@ internal sealed class BareCrowdSim
             }
         }
 
+    }
+
+    /// <summary>
+    /// Each pair within the range once (cells in rows, each walker's rows from its own on): both sides keep the
+    /// nearer, and the overlapping push apart as in <see cref="Sweep"/>.
+    /// </summary>
+    private void SweepWithRanges()
+    {
+        var rows = m_rows;
+        var inverse = 1f / m_range;
+        Array.Clear(m_start);
         for (var i = 0; i < m_count; i++)
         {
-            var dx = m_goalX[i] - m_x[i];
-            var dz = m_goalZ[i] - m_z[i];
-            var length = MathF.Sqrt(dx * dx + dz * dz);
-            if (length < 0.5f)
-            {
-                m_goalX[i] = Next() * m_side;
-                m_goalZ[i] = Next() * m_side;
-                continue;
-            }
+            var cell = Row(m_z[i], inverse) * rows + Row(m_x[i], inverse);
+            m_bucketOf[i] = cell;
+            m_start[cell]++;
+        }
 
-            m_x[i] += dx / length * Speed * dt + m_pushX[i];
-            m_z[i] += dz / length * Speed * dt + m_pushZ[i];
+        var end = 0;
+        for (var c = 0; c < m_start.Length - 1; c++)
+        {
+            end += m_start[c];
+            m_start[c] = end;
+        }
+
+        m_start[^1] = m_count;
+        for (var i = m_count - 1; i >= 0; i--)
+        {
+            m_sorted[--m_start[m_bucketOf[i]]] = i;
+        }
+
+        Array.Clear(m_pushX);
+        Array.Clear(m_pushZ);
+        var nearest = m_nearest!;
+        var nearestOf = m_nearestOf!;
+        Array.Fill(nearest, float.PositiveInfinity);
+        Array.Fill(nearestOf, -1);
+        const float reach = 2f * Radius;
+        var rangeSq = m_range * m_range;
+        for (var i = 0; i < m_count; i++)
+        {
+            var x = m_x[i];
+            var z = m_z[i];
+            var x0 = Row(x - m_range, inverse);
+            var x1 = Row(x + m_range, inverse);
+            var z1 = Row(z + m_range, inverse);
+            for (var row = Row(z - m_range, inverse); row <= z1; row++)
+            {
+                for (var k = m_start[row * rows + x0]; k < m_start[row * rows + x1 + 1]; k++)
+                {
+                    var j = m_sorted[k];
+                    if (j <= i)
+                    {
+                        continue;
+                    }
+
+                    var dx = m_x[j] - x;
+                    var dz = m_z[j] - z;
+                    var distanceSq = dx * dx + dz * dz;
+                    if (distanceSq > rangeSq)
+                    {
+                        continue;
+                    }
+
+                    if (distanceSq < nearest[i])
+                    {
+                        nearest[i] = distanceSq;
+                        nearestOf[i] = j;
+                    }
+
+                    if (distanceSq < nearest[j])
+                    {
+                        nearest[j] = distanceSq;
+                        nearestOf[j] = i;
+                    }
+
+                    if (distanceSq >= reach * reach || distanceSq < 1e-10f)
+                    {
+                        continue;
+                    }
+
+                    var distance = MathF.Sqrt(distanceSq);
+                    var push = (reach - distance) * 0.25f / distance;
+                    m_pushX[i] -= dx * push;
+                    m_pushZ[i] -= dz * push;
+                    m_pushX[j] += dx * push;
+                    m_pushZ[j] += dz * push;
+                }
+            }
         }
     }
+
+    /// <summary>Row or column of the dense range grid, one spare on each side, walkers past the edges kept in the outer ones.</summary>
+    private int Row(float value, float inverse) => Math.Clamp((int)MathF.Floor(value * inverse) + 1, 0, m_rows - 1);
 
     private void Bucket()
     {

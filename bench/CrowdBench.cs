@@ -5,7 +5,7 @@ using Engine;
 namespace Bench;
 
 /// <summary>
-/// "crowd": pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, the
+/// "crowd": the bare array sim, alone and finding each walker's nearest within the pawns' range, then pawn-shaped crowd agents (capsule, head collider, six-bone rig posed by the instanced clip player, seek with separation, the
 /// pawns in range each step) at 300, 1,000 and 2,000 beside the bare array sim at the same sizes, measured in one process;
 /// the same agents posed by full animators; the agents without their animated rig, to show its share, with the crowd step, the physics step and the look-ups
 /// timed apart; then the same pawns as dynamic bodies; then 1,000 agents for 60 s of simulated frames, counting gen-0 collections. Times are the median of blocks of frames (one frame is one
@@ -31,6 +31,15 @@ public static class CrowdBench
             var sim = new BareCrowdSim(size, PawnCrowdScene.Side(size));
             bare[size] = Measure(() => sim.Step(0.02f), Frames * 5);
             Print("bare grid sim", size, bare[size], null);
+        }
+
+        var ranged = new Dictionary<int, Measurement>();
+        foreach (var size in s_sizes)
+        {
+            // What the pawns' range look-ups cost at the least: the bare sim finding each walker's nearest within the range too.
+            var sim = new BareCrowdSim(size, PawnCrowdScene.Side(size), PawnSteering.Range);
+            ranged[size] = Measure(() => sim.Step(0.02f), Frames * 5);
+            Print("bare sim with ranges", size, ranged[size], bare[size]);
         }
 
         foreach (var size in s_sizes)
@@ -76,6 +85,7 @@ public static class CrowdBench
         var soak = Soak(1000, SoakFrames);
         Write($"pawn agents 1000 for {SoakFrames * 0.02f:F0} s of simulated frames: {soak.Gen0} gen-0 collections, {soak.BytesPerFrame:F0} B/frame");
 
+        Write($"floor: bare sim with ranges 1000/bare2000 = {ranged[1000].Milliseconds / bare[2000].Milliseconds:F2}, pawn agents 1000/bare sim with ranges 1000 = {agents[1000].Milliseconds / ranged[1000].Milliseconds:F2}");
         var ratio = agents[1000].Milliseconds / bare[2000].Milliseconds;
         var growth = agents[1000].Milliseconds / 1000f / (agents[300].Milliseconds / 300f);
         var bytes = Math.Max(agents[300].BytesPerFrame, Math.Max(agents[1000].BytesPerFrame, agents[2000].BytesPerFrame));
