@@ -6,7 +6,7 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// Draws the effects of a world's <see cref="EffectsSystem"/> for the <see cref="SceneRenderer"/>, per camera
-/// and by each object's layer against the camera's culling mask. Particles become instances of the scene's own
+/// and by each object's layer against the camera's culling mask; particle systems under a canvas are the UI's. Particles become instances of the scene's own
 /// buckets (a few instanced draws however many there are); line strips and 3D text go out as triangles through
 /// the window library's batch, unlit, with the scene's distance fog worked out per vertex. Text uses the glyph
 /// atlases of the UI (<see cref="UiFonts"/>), placed by the measures of <see cref="Engine.Font.Default"/>.
@@ -85,7 +85,8 @@ internal sealed class EffectsRenderer : IDisposable
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
-            if (!system.rendererEnabled || system.ParticleCount == 0 || !camera.DrawsLayer(system.SceneObject.Layer))
+            // A system under a canvas is drawn by the UI pass in canvas units.
+            if (!system.rendererEnabled || system.ParticleCount == 0 || !camera.DrawsLayer(system.SceneObject.Layer) || system.IsOnCanvas)
             {
                 continue;
             }

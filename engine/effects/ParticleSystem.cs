@@ -10,7 +10,8 @@ namespace Engine;
 /// with lifetime, speed, size, rotation and colour drawn from the start ranges, fall with
 /// <see cref="gravityModifier"/>, slow with <see cref="drag"/>, and take their colour and size over
 /// life from the optional gradient and curve. The host draws <see cref="Particles"/> (see
-/// <see cref="WorldPosition"/>, <see cref="CurrentSize"/>, <see cref="CurrentColor"/>) as <see cref="renderMesh"/>.
+/// <see cref="WorldPosition"/>, <see cref="CurrentSize"/>, <see cref="CurrentColor"/>) as <see cref="renderMesh"/>;
+/// a system under a canvas (<see cref="IsOnCanvas"/>) is drawn by that canvas instead, in its units.
 /// Play, Stop and Clear act on the child systems too unless asked not to.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
@@ -110,6 +111,13 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized]
     private bool m_stopActionPending;
 
+    [NonSerialized]
+    private bool m_onCanvas;
+
+    // The hierarchy version m_onCanvas was found at; it is looked up again after any re-parenting.
+    [NonSerialized]
+    private int m_onCanvasVersion = -1;
+
     internal int SystemIndex { get; set; } = -1;
 
     /// <summary>The live particles, for drawing or reading.</summary>
@@ -128,6 +136,25 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Has live particles or is still emitting.</summary>
     public bool IsRunning => m_count > 0 || (m_playing && m_emitting);
+
+    /// <summary>
+    /// A canvas holds this system (on its object or above): the canvas draws it in its sibling order, in canvas
+    /// units, and the 3D pass leaves it out.
+    /// </summary>
+    public bool IsOnCanvas
+    {
+        get
+        {
+            var version = Transform.HierarchyVersion;
+            if (version != m_onCanvasVersion)
+            {
+                m_onCanvasVersion = version;
+                m_onCanvas = SceneObject.GetComponentInParent<Canvas>(includeInactive: true) != null;
+            }
+
+            return m_onCanvas;
+        }
+    }
 
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => m_time;

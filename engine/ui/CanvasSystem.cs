@@ -8,11 +8,18 @@ namespace Engine;
 /// roots of marked rectangles; a whole canvas when it is new, resized or the fonts or safe area changed, see
 /// <see cref="LayoutRebuilder"/>); it keeps the graphics in draw order
 /// (root canvases by sorting order, then hierarchy order; nested canvases that override sorting by their own
-/// order) with what canvas groups, views and masks add, for drawing, raycasts and queries.
+/// order) with what canvas groups, views and masks add, for drawing, raycasts and queries. Particle systems under
+/// a canvas draw in the same order, after the graphic on their own object (see <see cref="UiParticleMesh"/>).
 /// </summary>
 public sealed class CanvasSystem : WorldSystem
 {
     private static readonly Comparison<UiRenderItem> s_byOrder = static (a, b) =>
+    {
+        var c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private static readonly Comparison<UiParticleItem> s_particlesByOrder = static (a, b) =>
     {
         var c = a.SortOrder.CompareTo(b.SortOrder);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
@@ -30,6 +37,7 @@ public sealed class CanvasSystem : WorldSystem
     private readonly List<Canvas> m_canvases = new();
     private readonly List<(Canvas Canvas, int Index)> m_roots = new();
     private readonly List<UiRenderItem> m_items = new();
+    private readonly List<UiParticleItem> m_particleItems = new();
     private readonly List<Graphic> m_fading = new();
     private readonly UiDrawList m_drawList = new();
     private readonly List<RectTransform> m_dirty = new();
@@ -131,9 +139,15 @@ public sealed class CanvasSystem : WorldSystem
         list.Clear();
         list.ScreenWidth = World.Screen.Width;
         list.ScreenHeight = World.Screen.Height;
+        var next = 0;
         for (var i = 0; i < m_items.Count; i++)
         {
             var item = m_items[i];
+            for (; next < m_particleItems.Count && Before(m_particleItems[next], item); next++)
+            {
+                AddParticles(list, m_particleItems[next]);
+            }
+
             if (item.Hidden || item.Alpha <= 0f)
             {
                 continue;
@@ -155,7 +169,12 @@ public sealed class CanvasSystem : WorldSystem
 
             var start = list.VertexCount;
             list.AddRange(vertices);
-            AddBatch(list, graphic, item, start, vertices.Length);
+            AddBatch(list, graphic.DrawKind, graphic.DrawTexture, graphic.Material, item.HasClip, item.Clip, item.Canvas, start, vertices.Length);
+        }
+
+        for (; next < m_particleItems.Count; next++)
+        {
+            AddParticles(list, m_particleItems[next]);
         }
 
         return list;
@@ -281,6 +300,7 @@ public sealed class CanvasSystem : WorldSystem
     internal void BuildRenderList()
     {
         m_items.Clear();
+        m_particleItems.Clear();
         m_sequence = 0;
         CollectRoots();
         for (var i = 0; i < m_roots.Count; i++)
@@ -299,6 +319,7 @@ public sealed class CanvasSystem : WorldSystem
         }
 
         m_items.Sort(s_byOrder);
+        m_particleItems.Sort(s_particlesByOrder);
     }
 
     protected internal override void OnCreated()
@@ -352,17 +373,33 @@ public sealed class CanvasSystem : WorldSystem
 
     private static bool Inside(Rect rect, Vector2 p) => p.X >= rect.XMin && p.X <= rect.XMax && p.Y >= rect.YMin && p.Y <= rect.YMax;
 
-    private static void AddBatch(UiDrawList list, Graphic graphic, in UiRenderItem item, int start, int count)
+    private static bool Before(in UiParticleItem particles, in UiRenderItem graphic) =>
+        particles.SortOrder != graphic.SortOrder ? particles.SortOrder < graphic.SortOrder : particles.Sequence < graphic.Sequence;
+
+    private static void AddParticles(UiDrawList list, in UiParticleItem item)
     {
-        var kind = graphic.DrawKind;
-        var texture = graphic.DrawTexture;
-        var material = graphic.Material;
+        var system = item.System;
+        if (item.Alpha <= 0f || system.ParticleCount == 0 || system.IsDestroyed)
+        {
+            return;
+        }
+
+        var start = list.VertexCount;
+        UiParticleMesh.Append(list, system, item.Alpha, item.Offset);
+        if (list.VertexCount > start)
+        {
+            AddBatch(list, UiDrawKind.Solid, null, null, item.HasClip, item.Clip, item.Canvas, start, list.VertexCount - start);
+        }
+    }
+
+    private static void AddBatch(UiDrawList list, UiDrawKind kind, object? texture, UiMaterial? material, bool hasClip, Rect clip, Canvas canvas, int start, int count)
+    {
         var batches = list.Batches;
         if (batches.Count > 0)
         {
             var last = batches[^1];
-            if (last.Kind == kind && ReferenceEquals(last.Texture, texture) && last.HasClip == item.HasClip
-                && (!item.HasClip || last.Clip == item.Clip) && ReferenceEquals(last.Material, material)
+            if (last.Kind == kind && ReferenceEquals(last.Texture, texture) && last.HasClip == hasClip
+                && (!hasClip || last.Clip == clip) && ReferenceEquals(last.Material, material)
                 && last.Start + last.Count == start)
             {
                 batches[^1] = last with { Count = last.Count + count };
@@ -370,7 +407,7 @@ public sealed class CanvasSystem : WorldSystem
             }
         }
 
-        batches.Add(new UiDrawBatch(kind, texture, start, count, item.HasClip, item.Clip, material, item.Canvas));
+        batches.Add(new UiDrawBatch(kind, texture, start, count, hasClip, clip, material, canvas));
     }
 
     private void AddBuild(Transform root)
@@ -541,6 +578,24 @@ public sealed class CanvasSystem : WorldSystem
                 SortOrder = state.SortOrder,
                 Sequence = m_sequence++,
             });
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem particles && particles.rendererEnabled && particles.IsActiveAndEnabled)
+            {
+                m_particleItems.Add(new UiParticleItem
+                {
+                    System = particles,
+                    Canvas = state.Canvas,
+                    Alpha = state.Alpha,
+                    Offset = state.Offset,
+                    Clip = state.Clip,
+                    HasClip = state.HasClip,
+                    SortOrder = state.SortOrder,
+                    Sequence = m_sequence++,
+                });
+            }
         }
 
         if (clips)
