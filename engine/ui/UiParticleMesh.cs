@@ -13,8 +13,12 @@ namespace Engine;
 internal static class UiParticleMesh
 {
     private const int DiscSegments = 12;
-    private const float Ambient = 0.55f;
-    private const float Diffuse = 0.55f;
+    private const float Ambient = 0.7f;
+    private const float Diffuse = 0.45f;
+
+    // Discs: the rim darker than the flat colour, the highlight toward the light brighter.
+    private const float Rim = 0.8f;
+    private const float Highlight = 1.15f;
 
     // Toward the light: up, left and toward the viewer, who looks along +z onto the canvas.
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(-0.45f, 0.75f, -0.5f));
@@ -115,8 +119,8 @@ internal static class UiParticleMesh
     private static void Disc(UiDrawList list, Vector2 centre, Vector3 size, Color color)
     {
         var radius = new Vector2(size.X * 0.5f, size.Y * 0.5f);
-        Color32 middle = Shade(color, Ambient + Diffuse);
-        Color32 rim = Shade(color, Ambient);
+        Color32 middle = Shade(color, Highlight);
+        Color32 rim = Shade(color, Rim);
         var highlight = centre + new Vector2(-0.3f, 0.3f) * radius;
         for (var k = 0; k < DiscSegments; k++)
         {
