@@ -54,6 +54,7 @@ public sealed class DesktopOptions
           --fixture wheel-won   the power wheel's end panel with the power it won
           --fixture upgrades    the lobby's upgrade buttons: one affordable, one offered free for a video
           --fixture missions    the missions screen: a mission to collect, one under way, a refill timer
+          --fixture missions-collect  the missions screen a moment after a collect, coins bursting
           --fixture splash      the splash loading the game behind its progress bar
           --fixture home        the lobby with its settings bar open
           --fixture settings    the settings screen with its sound, vibration and blood switches
@@ -124,7 +125,7 @@ public sealed class DesktopOptions
         "ui", "debug", "dosage", "flow", "juice", "motion", "shop", "gold-gun", "materials", "ads", "ads-rewarded", "ads-banner",
         "pawns", "shooting", "play", "spawn-house", "skins", "traps", "traps-fall", "hud", "tutorial",
         "powers-laser", "powers-fire", "powers-balloon", "win", "boarding", "boss-offer", "win-gauge", "skin-popup",
-        "wheel", "wheel-won", "upgrades", "missions", "notify",
+        "wheel", "wheel-won", "upgrades", "missions", "missions-collect", "notify",
         "splash", "home", "settings", "rating", "game-over", "keep-power", "power-reminder",
         "debug-advertising", "debug-shop", "debug-appearance", "debug-missions",
         "level-06", "level-09", "level-12",

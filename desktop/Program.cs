@@ -281,9 +281,9 @@ public static class Program
             return;
         }
 
-        if (options.Fixture == "missions")
+        if (options.Fixture is "missions" or "missions-collect")
         {
-            MissionsFixture.Build(host);
+            MissionsFixture.Build(host, collect: options.Fixture == "missions-collect");
             return;
         }
 

@@ -22,6 +22,9 @@ internal static class ShopFixture
         inventory.AddItem(Assets.Load<SkinItem>("settings/shop/guns/GunShotgun"), 1);
         equipped.Use(1);
         UiViews.Get("Screens", "GunShop").Show(instant: true);
+
+        // The backdrop's motes fade in over their first second.
+        FixtureSteps.Run(host, 1.5f);
     }
 
     public static void BuildGoldGun(HeadlessHost host)

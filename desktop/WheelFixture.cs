@@ -5,8 +5,8 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// The power wheel (not part of the game): the lobby of level 3, where the wheel's button shows, with the wheel
-/// opened from it and a free first spin under way ("wheel"), or that spin's won power on the end panel
-/// ("wheel-won"). The seconds before the window's own frames run at the fixed step.
+/// opened from it and a free first spin under way ("wheel"), or that spin's won power on the end panel with its
+/// burst ("wheel-won"). The seconds before the window's own frames run at the fixed step.
 /// </summary>
 internal static class WheelFixture
 {
@@ -54,6 +54,7 @@ internal static class WheelFixture
         }
 
         Run(host, SECONDS_WON);
+        FixtureSteps.HoldScreenBursts(host);
     }
 
     private static void Run(HeadlessHost host, float seconds)

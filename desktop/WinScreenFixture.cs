@@ -5,9 +5,9 @@ namespace Rampart.Desktop;
 
 /// <summary>
 /// The win view of the game scene (not part of the game). "win-gauge": level 1 won with a purse of coins, the
-/// multiplier gauge swinging over its slots and the rewarded multiply button under it. "skin-popup": the same win
-/// on the fourth victory towards a skin, collected, with the skin popup filled to 100 % over the skin's preview and
-/// its claim offer. Its save lives in a scratch folder so the player's own progress is left alone.
+/// multiplier gauge swinging over its slots and the rewarded multiply button under it, the victory confetti held
+/// mid-burst. "skin-popup": the same win on the fourth victory towards a skin, collected, with the skin popup filled
+/// to 100 % over the skin's preview, its unlock burst and its claim offer. Its save lives in a scratch folder so the player's own progress is left alone.
 /// </summary>
 internal static class WinScreenFixture
 {
@@ -49,6 +49,7 @@ internal static class WinScreenFixture
         FixtureSteps.Run(host, 0.6f);
         if (!popup)
         {
+            FixtureSteps.HoldScreenBursts(host);
             return;
         }
 
@@ -61,5 +62,6 @@ internal static class WinScreenFixture
 
         screen.OnClick();
         FixtureSteps.Run(host, POPUP_SECONDS);
+        FixtureSteps.HoldScreenBursts(host);
     }
 }
