@@ -496,6 +496,7 @@ public sealed class CanvasSystem : WorldSystem
         Selectable? selectable = null;
         var clips = false;
         var showGraphic = true;
+        var particles = false;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -559,6 +560,9 @@ public sealed class CanvasSystem : WorldSystem
                 case GraphicRaycaster raycaster when raycaster.IsAttached && raycaster.SceneObject.GetComponent<Canvas>() != null:
                     state.RaycasterOff = !raycaster.Enabled;
                     break;
+                case ParticleSystem:
+                    particles = true;
+                    break;
             }
         }
 
@@ -580,13 +584,13 @@ public sealed class CanvasSystem : WorldSystem
             });
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; particles && i < components.Count; i++)
         {
-            if (components[i] is ParticleSystem particles && particles.rendererEnabled && particles.IsActiveAndEnabled)
+            if (components[i] is ParticleSystem system && system.rendererEnabled && system.IsActiveAndEnabled)
             {
                 m_particleItems.Add(new UiParticleItem
                 {
-                    System = particles,
+                    System = system,
                     Canvas = state.Canvas,
                     Alpha = state.Alpha,
                     Offset = state.Offset,
