@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bench;
 
 /// <summary>
@@ -133,17 +135,10 @@ internal sealed class BareCrowdSim
                         var dx = m_x[j] - x;
                         var dz = m_z[j] - z;
                         var distanceSq = dx * dx + dz * dz;
-                        if (distanceSq >= reach * reach || distanceSq < 1e-10f)
+                        if (distanceSq < reach * reach && distanceSq >= 1e-10f)
                         {
-                            continue;
+                            Push(i, j, dx, dz, distanceSq);
                         }
-
-                        var distance = MathF.Sqrt(distanceSq);
-                        var push = (reach - distance) * 0.25f / distance;
-                        m_pushX[i] -= dx * push;
-                        m_pushZ[i] -= dz * push;
-                        m_pushX[j] += dx * push;
-                        m_pushZ[j] += dz * push;
                     }
                 }
             }
@@ -167,18 +162,7 @@ internal sealed class BareCrowdSim
             m_start[cell]++;
         }
 
-        var end = 0;
-        for (var c = 0; c < m_start.Length - 1; c++)
-        {
-            end += m_start[c];
-            m_start[c] = end;
-        }
-
-        m_start[^1] = m_count;
-        for (var i = m_count - 1; i >= 0; i--)
-        {
-            m_sorted[--m_start[m_bucketOf[i]]] = i;
-        }
+        SortByBucket();
 
         Array.Clear(m_pushX);
         Array.Clear(m_pushZ);
@@ -225,17 +209,10 @@ internal sealed class BareCrowdSim
                         nearestOf[j] = i;
                     }
 
-                    if (distanceSq >= reach * reach || distanceSq < 1e-10f)
+                    if (distanceSq < reach * reach && distanceSq >= 1e-10f)
                     {
-                        continue;
+                        Push(i, j, dx, dz, distanceSq);
                     }
-
-                    var distance = MathF.Sqrt(distanceSq);
-                    var push = (reach - distance) * 0.25f / distance;
-                    m_pushX[i] -= dx * push;
-                    m_pushZ[i] -= dz * push;
-                    m_pushX[j] += dx * push;
-                    m_pushZ[j] += dz * push;
                 }
             }
         }
@@ -243,6 +220,19 @@ internal sealed class BareCrowdSim
 
     /// <summary>Row or column of the dense range grid, one spare on each side, walkers past the edges kept in the outer ones.</summary>
     private int Row(float value, float inverse) => Math.Clamp((int)MathF.Floor(value * inverse) + 1, 0, m_rows - 1);
+
+    /// <summary>Walkers <paramref name="i"/> and <paramref name="j"/> overlap: each moves a quarter of the overlap away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Push(int i, int j, float dx, float dz, float distanceSq)
+    {
+        const float reach = 2f * Radius;
+        var distance = MathF.Sqrt(distanceSq);
+        var push = (reach - distance) * 0.25f / distance;
+        m_pushX[i] -= dx * push;
+        m_pushZ[i] -= dz * push;
+        m_pushX[j] += dx * push;
+        m_pushZ[j] += dz * push;
+    }
 
     private void Bucket()
     {
@@ -258,6 +248,12 @@ internal sealed class BareCrowdSim
             m_start[bucket]++;
         }
 
+        SortByBucket();
+    }
+
+    /// <summary>With each bucket's count in its start, makes the starts and sorts the walkers by bucket (in index order within one).</summary>
+    private void SortByBucket()
+    {
         var end = 0;
         for (var b = 0; b < m_start.Length - 1; b++)
         {
