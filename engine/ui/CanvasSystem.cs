@@ -13,17 +13,9 @@ namespace Engine;
 /// </summary>
 public sealed class CanvasSystem : WorldSystem
 {
-    private static readonly Comparison<UiRenderItem> s_byOrder = static (a, b) =>
-    {
-        var c = a.SortOrder.CompareTo(b.SortOrder);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
+    private static readonly Comparison<UiRenderItem> s_byOrder = static (a, b) => UiPlacement.Compare(a.Place, b.Place);
 
-    private static readonly Comparison<UiParticleItem> s_particlesByOrder = static (a, b) =>
-    {
-        var c = a.SortOrder.CompareTo(b.SortOrder);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
+    private static readonly Comparison<UiParticleItem> s_particlesByOrder = static (a, b) => UiPlacement.Compare(a.Place, b.Place);
 
     private static readonly Comparison<(Canvas Canvas, int Index)> s_canvasOrder = static (a, b) =>
     {
@@ -148,20 +140,20 @@ public sealed class CanvasSystem : WorldSystem
                 AddParticles(list, m_particleItems[next]);
             }
 
-            if (item.Hidden || item.Alpha <= 0f)
+            if (item.Hidden || item.Place.Alpha <= 0f)
             {
                 continue;
             }
 
             var graphic = item.Graphic;
             var tint = graphic.Tint;
-            tint.a *= item.Alpha;
+            tint.a *= item.Place.Alpha;
             if (tint.a <= 0f)
             {
                 continue;
             }
 
-            var vertices = graphic.DrawnVertices(item.Offset, tint);
+            var vertices = graphic.DrawnVertices(item.Place.Offset, tint);
             if (vertices.Length == 0)
             {
                 continue;
@@ -169,7 +161,7 @@ public sealed class CanvasSystem : WorldSystem
 
             var start = list.VertexCount;
             list.AddRange(vertices);
-            AddBatch(list, graphic.DrawKind, graphic.DrawTexture, graphic.Material, item.HasClip, item.Clip, item.Canvas, start, vertices.Length);
+            AddBatch(list, graphic.DrawKind, graphic.DrawTexture, graphic.Material, item.Place, start, vertices.Length);
         }
 
         for (; next < m_particleItems.Count; next++)
@@ -191,12 +183,12 @@ public sealed class CanvasSystem : WorldSystem
                 continue;
             }
 
-            if (item.HasClip && !Inside(item.Clip, screenPoint))
+            if (item.Place.HasClip && !Inside(item.Place.Clip, screenPoint))
             {
                 continue;
             }
 
-            if (item.Graphic.Raycast(screenPoint - item.Offset))
+            if (item.Graphic.Raycast(screenPoint - item.Place.Offset))
             {
                 return item.Graphic;
             }
@@ -213,7 +205,7 @@ public sealed class CanvasSystem : WorldSystem
         {
             var item = m_items[i];
             if (item.Raycastable && item.Graphic.RaycastTarget && item.Graphic.IsActiveAndEnabled
-                && (!item.HasClip || Inside(item.Clip, screenPoint)) && item.Graphic.Raycast(screenPoint - item.Offset))
+                && (!item.Place.HasClip || Inside(item.Place.Clip, screenPoint)) && item.Graphic.Raycast(screenPoint - item.Place.Offset))
             {
                 results.Add(item.Graphic);
             }
@@ -228,7 +220,7 @@ public sealed class CanvasSystem : WorldSystem
         var texts = new List<UiTextInfo>();
         foreach (var item in m_items)
         {
-            if (item.Graphic is not Text text || item.Hidden || item.Alpha * text.Tint.a * text.Color.a <= 0f)
+            if (item.Graphic is not Text text || item.Hidden || item.Place.Alpha * text.Tint.a * text.Color.a <= 0f)
             {
                 continue;
             }
@@ -240,11 +232,11 @@ public sealed class CanvasSystem : WorldSystem
             }
 
             var rect = text.RectTransform.GetWorldRect();
-            rect.x += item.Offset.X;
-            rect.y += item.Offset.Y;
-            if (item.HasClip)
+            rect.x += item.Place.Offset.X;
+            rect.y += item.Place.Offset.Y;
+            if (item.Place.HasClip)
             {
-                rect = UiRects.Intersect(rect, item.Clip);
+                rect = UiRects.Intersect(rect, item.Place.Clip);
                 if (rect.width <= 0f || rect.height <= 0f)
                 {
                     continue;
@@ -252,7 +244,7 @@ public sealed class CanvasSystem : WorldSystem
             }
 
             var color = text.Color * text.Tint;
-            color.a *= item.Alpha;
+            color.a *= item.Place.Alpha;
             texts.Add(new UiTextInfo(shown, rect, color, text));
         }
 
@@ -267,7 +259,7 @@ public sealed class CanvasSystem : WorldSystem
         var graphics = new List<Graphic>();
         foreach (var item in m_items)
         {
-            if (!item.Hidden && item.Alpha * item.Graphic.Tint.a > 0f)
+            if (!item.Hidden && item.Place.Alpha * item.Graphic.Tint.a > 0f)
             {
                 graphics.Add(item.Graphic);
             }
@@ -373,27 +365,28 @@ public sealed class CanvasSystem : WorldSystem
 
     private static bool Inside(Rect rect, Vector2 p) => p.X >= rect.XMin && p.X <= rect.XMax && p.Y >= rect.YMin && p.Y <= rect.YMax;
 
-    private static bool Before(in UiParticleItem particles, in UiRenderItem graphic) =>
-        particles.SortOrder != graphic.SortOrder ? particles.SortOrder < graphic.SortOrder : particles.Sequence < graphic.Sequence;
+    private static bool Before(in UiParticleItem particles, in UiRenderItem graphic) => UiPlacement.Compare(particles.Place, graphic.Place) < 0;
 
     private static void AddParticles(UiDrawList list, in UiParticleItem item)
     {
         var system = item.System;
-        if (item.Alpha <= 0f || system.ParticleCount == 0 || system.IsDestroyed)
+        if (item.Place.Alpha <= 0f || system.ParticleCount == 0 || system.IsDestroyed)
         {
             return;
         }
 
         var start = list.VertexCount;
-        UiParticleMesh.Append(list, system, item.Alpha, item.Offset);
+        UiParticleMesh.Append(list, system, item.Place.Alpha, item.Place.Offset);
         if (list.VertexCount > start)
         {
-            AddBatch(list, UiDrawKind.Solid, null, null, item.HasClip, item.Clip, item.Canvas, start, list.VertexCount - start);
+            AddBatch(list, UiDrawKind.Solid, null, null, item.Place, start, list.VertexCount - start);
         }
     }
 
-    private static void AddBatch(UiDrawList list, UiDrawKind kind, object? texture, UiMaterial? material, bool hasClip, Rect clip, Canvas canvas, int start, int count)
+    private static void AddBatch(UiDrawList list, UiDrawKind kind, object? texture, UiMaterial? material, in UiPlacement place, int start, int count)
     {
+        var hasClip = place.HasClip;
+        var clip = place.Clip;
         var batches = list.Batches;
         if (batches.Count > 0)
         {
@@ -407,7 +400,7 @@ public sealed class CanvasSystem : WorldSystem
             }
         }
 
-        batches.Add(new UiDrawBatch(kind, texture, start, count, hasClip, clip, material, canvas));
+        batches.Add(new UiDrawBatch(kind, texture, start, count, hasClip, clip, material, place.Canvas));
     }
 
     private void AddBuild(Transform root)
@@ -567,20 +560,24 @@ public sealed class CanvasSystem : WorldSystem
         }
 
         selectable?.SetGroupsAllowInteraction(state.Interactable);
+        var place = new UiPlacement
+        {
+            Canvas = state.Canvas,
+            Alpha = state.Alpha,
+            Offset = state.Offset,
+            Clip = state.Clip,
+            HasClip = state.HasClip,
+            SortOrder = state.SortOrder,
+        };
         if (graphic != null)
         {
+            place.Sequence = m_sequence++;
             m_items.Add(new UiRenderItem
             {
                 Graphic = graphic,
-                Canvas = state.Canvas,
-                Alpha = state.Alpha,
-                Offset = state.Offset,
-                Clip = state.Clip,
-                HasClip = state.HasClip,
+                Place = place,
                 Raycastable = state.BlocksRaycasts && !state.ViewBlocked && !state.RaycasterOff,
                 Hidden = !showGraphic,
-                SortOrder = state.SortOrder,
-                Sequence = m_sequence++,
             });
         }
 
@@ -588,17 +585,8 @@ public sealed class CanvasSystem : WorldSystem
         {
             if (components[i] is ParticleSystem system && system.rendererEnabled && system.IsActiveAndEnabled)
             {
-                m_particleItems.Add(new UiParticleItem
-                {
-                    System = system,
-                    Canvas = state.Canvas,
-                    Alpha = state.Alpha,
-                    Offset = state.Offset,
-                    Clip = state.Clip,
-                    HasClip = state.HasClip,
-                    SortOrder = state.SortOrder,
-                    Sequence = m_sequence++,
-                });
+                place.Sequence = m_sequence++;
+                m_particleItems.Add(new UiParticleItem { System = system, Place = place });
             }
         }
 

@@ -1,18 +1,10 @@
-using System.Numerics;
-
 namespace Engine;
 
-/// <summary>A graphic in draw order with what its ancestors add: alpha, view offset, clip, raycast and sorting.</summary>
+/// <summary>A graphic in draw order with what its ancestors add (<see cref="UiPlacement"/>) and whether it catches touches.</summary>
 internal struct UiRenderItem
 {
     public Graphic Graphic;
-    public Canvas Canvas;
-    public float Alpha;
-    public Vector2 Offset;
-    public Rect Clip;
-    public bool HasClip;
+    public UiPlacement Place;
     public bool Raycastable;
     public bool Hidden;
-    public int SortOrder;
-    public int Sequence;
 }
