@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Engine;
 using QuenLib;
@@ -79,6 +80,34 @@ public sealed class ScreenEffectsTests : IDisposable
         Assert.False(sparkle.IsEmitting);
         m_host.Seconds(1.5f);
         Assert.Equal(0, sparkle.ParticleCount);
+    }
+
+    [Fact]
+    public void TheMissionCoins_BurstFromTheCollectControl_InScreenPixels()
+    {
+        var missions = MissionManager.Instance!;
+        Assert.True(m_host.FramesUntil(() => missions.MissionHandlers.Count == MissionManager.MISSION_COUNT, 10));
+        var finished = missions.MissionHandlers[0].MissionData;
+        finished.Progress = finished.ProgressGoal;
+        MissionScreen.Show(null);
+        var screen = MissionScreen.Instance!;
+        Assert.True(m_host.FramesUntil(() => screen.TakesTouches && screen.MissionWidgets[0]?.CollectButton?.ActiveSelf == true, 120));
+        var control = screen.MissionWidgets[0]!.CollectButton!.GetComponent<RectTransform>()!.GetWorldRect().Center;
+
+        screen.MissionWidgets[0]!.CollectReward();
+        m_host.Seconds(0.1f);
+
+        var coins = Effect(screen, "m_dolarFx")!;
+        Assert.True(coins.ParticleCount > 0);
+        var centre = Vector2.Zero;
+        foreach (var coin in coins.Particles)
+        {
+            var p = coins.WorldPosition(coin);
+            centre += new Vector2(p.X, p.Y) / coins.ParticleCount;
+        }
+
+        Assert.InRange(Vector2.Distance(centre, control), 0f, 40f);
+        Assert.True(DrawnVertices(coins) > 0);
     }
 
     private static ParticleSystem? Effect(Component owner, string field)
