@@ -23,6 +23,7 @@ public sealed class ScreenEffectsTests : IDisposable
         Victory,
         FreeUpgrade,
         ShopBackdrop,
+        GoldGunBackdrop,
         WheelUnlock,
         WheelEndPanel,
     }
@@ -57,6 +58,7 @@ public sealed class ScreenEffectsTests : IDisposable
     [InlineData(Played.Victory)]
     [InlineData(Played.FreeUpgrade)]
     [InlineData(Played.ShopBackdrop)]
+    [InlineData(Played.GoldGunBackdrop)]
     [InlineData(Played.WheelUnlock)]
     [InlineData(Played.WheelEndPanel)]
     public void APlayedScreenEffect_EmitsAndDrawsOnItsCanvas_AndHidesWithItsView(Played played)
@@ -148,10 +150,22 @@ public sealed class ScreenEffectsTests : IDisposable
             }
 
             case Played.ShopBackdrop:
+            case Played.GoldGunBackdrop:
             {
+                var golden = played == Played.GoldGunBackdrop;
+                if (golden)
+                {
+                    var gun = Assets.Load<SkinItem>("settings/shop/guns/GunMinigun").GoldenVariant!;
+                    SingletonHelper.Get<QGameplayCore>()!.Inventory.AddItem(gun, 1);
+                    gun.Use(1);
+                }
+
                 UiViews.Get("Screens", "GunShop").Show(instant: true);
                 m_host.Seconds(0.5f);
-                return Effect(ShopUIManager.Shops[(int)ShopType.GUN]!.GetComponent<ShopPageHandler>()!, "m_backgroundParticleSystem")!;
+                var handler = ShopUIManager.Shops[(int)ShopType.GUN]!.GetComponent<ShopPageHandler>()!;
+                var other = Effect(handler, golden ? "m_backgroundParticleSystem" : "m_goldBackgroundParticleSystem")!;
+                Assert.False(other.IsEmitting);
+                return Effect(handler, golden ? "m_goldBackgroundParticleSystem" : "m_backgroundParticleSystem")!;
             }
 
             default:
